@@ -1,0 +1,201 @@
+namespace Shiftwood.Engine;
+
+/// <summary>Runs the lifecycle hooks in the documented order (see <see cref="Behaviour"/>).</summary>
+internal sealed class Lifecycle
+{
+    private readonly Runtime _rt;
+    private readonly BehaviourList _update = new(), _fixed = new(), _late = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _scratch = new();
+
+    public Lifecycle(Runtime rt) => _rt = rt;
+
+    public int UpdateCount => _update.Count;
+
+    internal static void LogHookException(Component c, string hook, Exception e)
+    {
+        string name = c.owner?.Name ?? "?";
+        Log.Error("engine", $"{hook} of {c.GetType().Name} on '{name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    private static void Call(Behaviour b, string hook, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { LogHookException(b, hook, e); }
+    }
+
+    // ---- activation ----
+
+    /// <summary>The object's computed active-in-hierarchy went from false to true.</summary>
+    public void Activate(GameObject go)
+    {
+        go.SetActiveInHierarchyFlag(true);
+        bool live = go.IsLive;
+        // Components may be added by Awake; walk a snapshot.
+        _scratch.Clear();
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.destroyed || c.pendingRemoval) continue;
+            if (!go.ActiveInHierarchy) return; // an Awake switched the object off again
+            if (live) ComponentBecameActive(c);
+        }
+        var kids = go.Transform.children.ToArray();
+        foreach (var child in kids)
+        {
+            var cg = child.GameObject;
+            if (!go.ActiveInHierarchy) return;
+            if (cg.ActiveSelf && !cg.ActiveInHierarchy && child.Parent == go.Transform) Activate(cg);
+        }
+    }
+
+    private void ComponentBecameActive(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.awakened)
+            {
+                b.awakened = true;
+                Call(b, "Awake", static x => x.Awake());
+                if (IsGoing(b)) return;
+            }
+            if (b.Enabled && !b.enableCalled && b.owner!.ActiveInHierarchy) EnableBehaviour(b);
+        }
+        else
+        {
+            try { c.OnActiveChanged(true); }
+            catch (Exception e) { LogHookException(c, "activate", e); }
+        }
+    }
+
+    private static bool IsGoing(Component c) => c.destroyed || c.pendingRemoval || c.owner == null || c.owner.IsDestroyPending;
+
+    /// <summary>The object's computed active-in-hierarchy went from true to false.</summary>
+    public void Deactivate(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        go.SetActiveInHierarchyFlag(false);
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            if (c is Behaviour b)
+            {
+                _rt.Sequences.StopAll(b);
+                if (b.enableCalled) DisableBehaviour(b);
+            }
+            else
+            {
+                try { c.OnActiveChanged(false); }
+                catch (Exception e) { LogHookException(c, "deactivate", e); }
+            }
+        }
+        foreach (var child in go.Transform.children.ToArray())
+            if (child.GameObject.ActiveInHierarchy) Deactivate(child.GameObject);
+    }
+
+    public void ComponentAdded(Component c) => ComponentBecameActive(c);
+
+    public void EnabledChanged(Behaviour b)
+    {
+        if (b.Enabled)
+        {
+            if (!b.awakened) { ComponentBecameActive(b); return; }
+            if (!b.enableCalled) EnableBehaviour(b);
+        }
+        else if (b.enableCalled) DisableBehaviour(b);
+    }
+
+    private void EnableBehaviour(Behaviour b)
+    {
+        b.enableCalled = true;
+        var h = b.hooks;
+        if ((h & HookFlags.Update) != 0) _update.Add(b);
+        if ((h & HookFlags.FixedUpdate) != 0) _fixed.Add(b);
+        if ((h & HookFlags.LateUpdate) != 0) _late.Add(b);
+        if (!b.started && !b.startQueued)
+        {
+            b.startQueued = true;
+            _startQueue.Add(b);
+        }
+        Call(b, "OnEnable", static x => x.OnEnable());
+    }
+
+    private void DisableBehaviour(Behaviour b)
+    {
+        b.enableCalled = false;
+        var h = b.hooks;
+        if ((h & HookFlags.Update) != 0) _update.Remove(b);
+        if ((h & HookFlags.FixedUpdate) != 0) _fixed.Remove(b);
+        if ((h & HookFlags.LateUpdate) != 0) _late.Remove(b);
+        Call(b, "OnDisable", static x => x.OnDisable());
+    }
+
+    // ---- per-frame passes ----
+
+    public void RunPendingStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b.startQueued = false;
+            if (b.started || IsGoing(b) || !b.enableCalled) continue;
+            b.started = true;
+            Call(b, "Start", static x => x.Start());
+        }
+        _startQueue.Clear();
+    }
+
+    public void RunFixedUpdate() => _fixed.ForEach(static b => { if (b.started) b.FixedUpdate(); }, "FixedUpdate");
+    public void RunUpdate() => _update.ForEach(static b => { if (b.started) b.Update(); }, "Update");
+    public void RunLateUpdate() => _late.ForEach(static b => { if (b.started) b.LateUpdate(); }, "LateUpdate");
+
+    // ---- destruction ----
+
+    public void DestroyObject(GameObject go)
+    {
+        if (go.destroyed) return;
+        go.destroyPending = true;
+        foreach (var child in go.Transform.children.ToArray()) DestroyObject(child.GameObject);
+        bool wasActive = go.ActiveInHierarchy;
+        for (int i = go.components.Count - 1; i >= 0; i--)
+        {
+            var c = go.components[i];
+            if (c is Transform) continue;
+            DestroyComponent(c, detach: false, wasActive);
+        }
+        go.SetActiveInHierarchyFlag(false);
+        var t = go.Transform;
+        if (t.Parent != null) t.DetachRaw();
+        else go.Scene?.RemoveRoot(go);
+        go.Transform.destroyed = true;
+        go.destroyed = true;
+    }
+
+    public void DestroyComponent(Component c, bool detach, bool? objectActive = null)
+    {
+        if (c.destroyed) return;
+        bool active = objectActive ?? (c.owner?.ActiveInHierarchy ?? false);
+        if (c is Behaviour b)
+        {
+            _rt.Sequences.StopAll(b);
+            _rt.Invokes.Cancel(b, null);
+            if (b.enableCalled) DisableBehaviour(b);
+            if (b.awakened) Call(b, "OnDestroy", static x => x.OnDestroy());
+        }
+        else if (active)
+        {
+            try { c.OnActiveChanged(false); }
+            catch (Exception e) { LogHookException(c, "deactivate", e); }
+        }
+        try { c.OnRemoved(); }
+        catch (Exception e) { LogHookException(c, "remove", e); }
+        c.destroyed = true;
+        if (detach) c.owner?.components.Remove(c);
+    }
+
+    public void Clear()
+    {
+        _update.Clear(); _fixed.Clear(); _late.Clear(); _startQueue.Clear();
+    }
+}
