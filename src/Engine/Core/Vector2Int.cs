@@ -1,0 +1,10 @@
+namespace Shiftwood.Engine;
+
+/// <summary>A pair of whole numbers (grid cells, tile coordinates kept as integers).</summary>
+public readonly record struct Vector2Int(int X, int Y)
+{
+    public static Vector2Int Zero => new(0, 0);
+    public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.X + b.X, a.Y + b.Y);
+    public static Vector2Int operator -(Vector2Int a, Vector2Int b) => new(a.X - b.X, a.Y - b.Y);
+    public override string ToString() => $"({X}, {Y})";
+}
