@@ -18,7 +18,8 @@ public enum HookFlags
 ///   A scene that loads awakens all of its objects (depth-first, file order) before any <c>Start</c>;
 ///   then the scene-loaded notification; then <c>Start</c>.</item>
 /// <item><c>Start</c> once, before the first <c>FixedUpdate</c>/<c>Update</c> that the behaviour would get,
-///   and only while enabled; never for a behaviour destroyed before it ran (for instance in its own Awake).</item>
+///   and only while enabled; never for a behaviour destroyed before it ran. One destroyed (or whose object is
+///   destroyed) in its own Awake gets neither OnEnable nor Start: only OnDestroy at the end of the frame.</item>
 /// <item>Each frame: fixed steps (<c>FixedUpdate</c>, physics, <c>OnTrigger*</c>), <c>Update</c>, sequences,
 ///   tweens, animators, <c>LateUpdate</c>, visibility (<c>OnBecameVisible/Invisible</c>), end of frame.</item>
 /// <item><c>OnDisable</c> when disabled or its object leaves the active hierarchy; <c>OnEnable</c> again when back.</item>
