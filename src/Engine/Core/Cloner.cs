@@ -8,7 +8,8 @@ namespace Shiftwood.Engine;
 /// Copies an object tree for <see cref="EngineObject.Instantiate{T}(T)"/>. Every instance field of
 /// each component is copied, except fields marked <see cref="NonSerializedAttribute"/> (runtime
 /// state) and delegates. References into the copied tree point at the copies; references outside
-/// it stay. Arrays, lists and [Serializable] records are copied deeply.
+/// it stay. Arrays, lists and [Serializable] records are copied deeply. Copies keep the original
+/// names, because game code finds instantiated objects by the names it gives them.
 /// </summary>
 internal static class Cloner
 {

@@ -61,7 +61,7 @@ internal sealed class InvokeScheduler
         {
             var e = _entries[i];
             if (e.Cancelled || e.Owner.destroyed) { e.Cancelled = true; continue; }
-            if (e.Frame >= frame || _rt.time < e.Due - 1e-9) continue;
+            if (e.Frame >= frame || _rt.time < e.Due - 1e-6) continue;
             try { e.Call(); }
             catch (Exception ex) { Lifecycle.LogHookException(e.Owner, "Invoke " + e.Name, ex); }
             if (e.Rate > 0f) { e.Due += e.Rate; e.Frame = frame; }

@@ -7,7 +7,8 @@ namespace Shiftwood.Engine;
 /// a wait begun in frame F is checked from frame F + 1 on (end-of-frame and next-step waits
 /// excepted); a seconds wait resumes on the first frame whose time ≥ start + n, once per frame;
 /// deactivating or destroying the owner stops its sequences, disabling the behaviour does not;
-/// a sequence that throws is logged and ends.
+/// a sequence that throws is logged and ends. Time comparisons allow a microsecond, so a float
+/// duration such as 0.1f lands on the frame its decimal value names.
 /// </summary>
 internal sealed class SequenceScheduler
 {
@@ -170,8 +171,8 @@ internal sealed class SequenceScheduler
             bool go = co.wait switch
             {
                 Coroutine.WaitKind.NextFrame => true,
-                Coroutine.WaitKind.Seconds => time >= co.until - 1e-9,
-                Coroutine.WaitKind.Realtime => real >= co.until - 1e-9,
+                Coroutine.WaitKind.Seconds => time >= co.until - 1e-6,
+                Coroutine.WaitKind.Realtime => real >= co.until - 1e-6,
                 Coroutine.WaitKind.Custom => !KeepWaiting(co),
                 Coroutine.WaitKind.Other => co.other!.IsDone,
                 _ => false,
