@@ -1,0 +1,13 @@
+namespace Shiftwood.Game;
+
+/// <summary>
+/// The one path that puts the game's class-level state back to a fresh process: the bus and, as
+/// they are added, the game manager's flags and the stores' class state. Tests call it before each world.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetForTests()
+    {
+        EventManager.ResetForTests();
+    }
+}

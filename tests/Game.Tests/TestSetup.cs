@@ -1,0 +1,9 @@
+using System.Runtime.CompilerServices;
+
+namespace Shiftwood.Game.Tests;
+
+internal static class TestSetup
+{
+    [ModuleInitializer]
+    internal static void Init() => TestWorld.ResetStatics += GameStatics.ResetForTests;
+}
