@@ -25,6 +25,13 @@ public static class AtomicFile
 
     public static string TempPathOf(string path) => path + TempSuffix;
 
+    /// <summary>
+    /// Called with the temp and target paths after the temp file is on disk and before the rename.
+    /// Tests use it to stop a write at the worst moment, as a crash would; per thread, so parallel
+    /// tests never see each other's hook.
+    /// </summary>
+    [ThreadStatic] internal static Action<string, string>? BeforeRename;
+
     /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="text"/> (UTF-8) in one step.</summary>
     /// <exception cref="IOException">The temp file could not be written or renamed; the old file is unchanged.</exception>
     public static void WriteAllText(string path, string text)
@@ -47,6 +54,7 @@ public static class AtomicFile
                 // could leave a renamed but empty file.
                 fs.Flush(flushToDisk: true);
             }
+            BeforeRename?.Invoke(temp, path);
             File.Move(temp, path, overwrite: true);
         }
         catch

@@ -44,7 +44,8 @@ public sealed class SaveFileStore
     /// <summary>Full path of a save file: the name, plus ".json" unless it already ends so.</summary>
     public string PathOf(string fileName = DefaultFileName)
     {
-        ArgumentNullException.ThrowIfNull(fileName);
+        // The caller's name is checked as given, so "" or ".." is refused rather than becoming ".json".
+        StorageFileNames.Check(fileName, nameof(fileName));
         string name = fileName.EndsWith(Extension, StringComparison.OrdinalIgnoreCase) ? fileName : fileName + Extension;
         return StorageFileNames.Combine(Folder, name, nameof(fileName));
     }
