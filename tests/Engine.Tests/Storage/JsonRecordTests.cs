@@ -12,6 +12,12 @@ public sealed class JsonRecordTests
         public string b = "dflt";
     }
 
+    public struct Pair
+    {
+        public int p;
+        public int q;
+    }
+
     public sealed class Everything
     {
         public int i = -3;
@@ -27,6 +33,7 @@ public sealed class JsonRecordTests
         public int[] ints = [1, 2];
         public List<string> names = ["x"];
         public Inner inner = new();
+        public Pair pair = new() { p = 1, q = 2 };
         public List<Inner> inners = [];
         [NonSerialized] public int skipped = 99;
         [SerializeField] private int _hidden = 11;
@@ -85,7 +92,7 @@ public sealed class JsonRecordTests
         {
             i = int.MinValue, l = long.MaxValue, f = -1.75f, d = Math.PI, flag = false, s = null, mood = Mood.Calm,
             v2 = new(-0.5f, 8), v3 = new(7, 8, 9), cell = new(-1, 2), ints = [], names = ["é", "العربية", "a\"b\n\u0001"],
-            inner = new Inner { a = 1, b = "z" }, inners = [new Inner { a = 2 }, new Inner { b = "q" }], skipped = 0, Hidden = 12,
+            inner = new Inner { a = 1, b = "z" }, pair = new Pair { p = -1, q = 9 }, inners = [new Inner { a = 2 }, new Inner { b = "q" }], skipped = 0, Hidden = 12,
         };
         string json = JsonRecord.ToJson(e);
         Assert.DoesNotContain("skipped", json);
@@ -102,17 +109,18 @@ public sealed class JsonRecordTests
         Assert.Equal(["é", "العربية", "a\"b\n\u0001"], back.names);
         Assert.Equal(12, back.Hidden);
         Assert.Equal(long.MaxValue, back.l);
+        Assert.Equal((-1, 9), (back.pair.p, back.pair.q));
     }
 
     public static TheoryData<string, string> ReadCases => new()
     {
         // text → what the record reads as (a few fields, compared as text)
-        { """{}""", "i=-3 s=text inner.a=5 inner.b=dflt v3=1/2/3 ints=1,2" },
-        { """{"i":4,"unknown":{"deep":[1,2,{"x":1}]},"other":"x"}""", "i=4 s=text inner.a=5 inner.b=dflt v3=1/2/3 ints=1,2" },
-        { """{"inner":{"b":"set"}}""", "i=-3 s=text inner.a=5 inner.b=set v3=1/2/3 ints=1,2" },
-        { """{"v3":{"y":9}}""", "i=-3 s=text inner.a=5 inner.b=dflt v3=0/9/0 ints=1,2" },
-        { """{"i":3.0,"s":null,"ints":null}""", "i=3 s=(null) inner.a=5 inner.b=dflt v3=1/2/3 ints=(null)" },
-        { """{"i":1,"i":2,"ints":[]}""", "i=2 s=text inner.a=5 inner.b=dflt v3=1/2/3 ints=" },
+        { """{}""", "i=-3 s=text inner.a=5 inner.b=dflt v3=1/2/3 ints=1,2 pair=1,2" },
+        { """{"i":4,"unknown":{"deep":[1,2,{"x":1}]},"other":"x"}""", "i=4 s=text inner.a=5 inner.b=dflt v3=1/2/3 ints=1,2 pair=1,2" },
+        { """{"inner":{"b":"set"},"pair":{"q":5}}""", "i=-3 s=text inner.a=5 inner.b=set v3=1/2/3 ints=1,2 pair=1,5" },
+        { """{"v3":{"y":9}}""", "i=-3 s=text inner.a=5 inner.b=dflt v3=0/9/0 ints=1,2 pair=1,2" },
+        { """{"i":3.0,"s":null,"ints":null}""", "i=3 s=(null) inner.a=5 inner.b=dflt v3=1/2/3 ints=(null) pair=1,2" },
+        { """{"i":1,"i":2,"ints":[]}""", "i=2 s=text inner.a=5 inner.b=dflt v3=1/2/3 ints= pair=1,2" },
     };
 
     [Theory]
@@ -121,7 +129,7 @@ public sealed class JsonRecordTests
     {
         var e = JsonRecord.FromJson<Everything>(json);
         string got = string.Create(CultureInfo.InvariantCulture,
-            $"i={e.i} s={e.s ?? "(null)"} inner.a={e.inner.a} inner.b={e.inner.b} v3={e.v3.X}/{e.v3.Y}/{e.v3.Z} ints={(e.ints == null ? "(null)" : string.Join(",", e.ints))}");
+            $"i={e.i} s={e.s ?? "(null)"} inner.a={e.inner.a} inner.b={e.inner.b} v3={e.v3.X}/{e.v3.Y}/{e.v3.Z} ints={(e.ints == null ? "(null)" : string.Join(",", e.ints))} pair={e.pair.p},{e.pair.q}");
         Assert.Equal(expected, got);
     }
 
