@@ -1,4 +1,4 @@
-namespace Shiftwood.Engine.Tests.Math;
+namespace Shiftwood.Engine.Tests.MathHelpers;
 
 public sealed class RotationTests
 {
