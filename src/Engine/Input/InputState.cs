@@ -43,8 +43,9 @@ public sealed class InputState : RuntimeSystem
         {
             if (down == Fed) return;
             Fed = down;
-            // A burst of presses between two frames keeps only its last press/release pair.
-            Pending = (byte)(Pending >= 2 ? Pending - 1 : Pending + 1);
+            // Up to press, release, press is played out frame by frame; a longer burst between two
+            // frames drops whole press/release pairs, so the key still ends as the device says.
+            Pending = (byte)(Pending >= 3 ? Pending - 1 : Pending + 1);
         }
 
         public void Advance()
