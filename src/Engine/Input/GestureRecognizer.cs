@@ -90,7 +90,8 @@ public sealed class GestureRecognizer : Behaviour
     internal void ResetState(InputState input)
     {
         _pressActive = _pressBlocked = _dragging = _pinching = _wheelActive = false;
-        _waitAllUp = input.TouchCount > 0;
+        _waitAllUp = false;
+        foreach (var t in input.Touches) if (t.IsDown) _waitAllUp = true;
     }
 
     internal void Process(InputState input, double now)
