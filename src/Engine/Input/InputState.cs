@@ -90,6 +90,8 @@ public sealed class InputState : RuntimeSystem
     private readonly List<GestureRecognizer> _recognizers = new();
     private readonly List<Behaviour> _handlers = new();
     private Behaviour[] _deliverScratch = new Behaviour[16];
+    private int _snapshotCount, _snapshotFrame = -1;
+    private bool _handlersDirty = true;
     private readonly List<IPointerBlocker> _blockers = new();
 
     /// <summary>Keyboard axes move towards a pressed direction at this rate (units per second, real time).</summary>
@@ -534,21 +536,35 @@ public sealed class InputState : RuntimeSystem
 
     internal void HandlerEnabled(Behaviour b)
     {
-        if (!_handlers.Contains(b)) _handlers.Add(b);
+        if (_handlers.Contains(b)) return;
+        _handlers.Add(b);
+        _handlersDirty = true;
     }
 
-    internal void HandlerDisabled(Behaviour b) => _handlers.Remove(b);
+    internal void HandlerDisabled(Behaviour b)
+    {
+        if (_handlers.Remove(b)) _handlersDirty = true;
+    }
 
     /// <summary>Enabled gesture handlers, for tools and tests.</summary>
     public int HandlerCount => _handlers.Count;
 
-    /// <summary>Copies the handlers in hierarchy order into the scratch array; returns how many.</summary>
+    /// <summary>
+    /// The handlers in hierarchy order, in the scratch array; returns how many. The order is taken at
+    /// most once a frame (again after a handler comes or goes), so a frame with several gestures sorts once.
+    /// </summary>
     private int SnapshotHandlers()
     {
+        int frame = Runtime.FrameCount;
+        if (!_handlersDirty && frame == _snapshotFrame) return _snapshotCount;
         int n = _handlers.Count;
         if (_deliverScratch.Length < n) _deliverScratch = new Behaviour[Math.Max(n, _deliverScratch.Length * 2)];
         _handlers.CopyTo(_deliverScratch);
+        if (_snapshotCount > n) Array.Clear(_deliverScratch, n, _snapshotCount - n);
         HierarchyOrder.Sort(_deliverScratch, n);
+        _snapshotCount = n;
+        _snapshotFrame = frame;
+        _handlersDirty = false;
         return n;
     }
 
@@ -566,7 +582,6 @@ public sealed class InputState : RuntimeSystem
                 catch (Exception e) { Lifecycle.LogHookException(b, "OnTap", e); }
             }
         }
-        Array.Clear(_deliverScratch, 0, n);
     }
 
     internal void Deliver(in SwipeGesture g)
@@ -581,7 +596,6 @@ public sealed class InputState : RuntimeSystem
                 catch (Exception e) { Lifecycle.LogHookException(b, "OnSwipe", e); }
             }
         }
-        Array.Clear(_deliverScratch, 0, n);
     }
 
     internal void Deliver(in DragGesture g)
@@ -596,7 +610,6 @@ public sealed class InputState : RuntimeSystem
                 catch (Exception e) { Lifecycle.LogHookException(b, "OnDrag", e); }
             }
         }
-        Array.Clear(_deliverScratch, 0, n);
     }
 
     internal void Deliver(in PinchGesture g)
@@ -611,7 +624,6 @@ public sealed class InputState : RuntimeSystem
                 catch (Exception e) { Lifecycle.LogHookException(b, "OnPinch", e); }
             }
         }
-        Array.Clear(_deliverScratch, 0, n);
     }
 
     /// <summary>Centimetres per pixel of this screen (96 dpi is assumed while the host reports none).</summary>
@@ -629,6 +641,8 @@ public sealed class InputState : RuntimeSystem
     {
         _recognizers.Clear();
         _handlers.Clear();
+        Array.Clear(_deliverScratch);
+        _snapshotCount = 0;
         _blockers.Clear();
     }
 }
