@@ -65,6 +65,9 @@ public sealed class InputState : RuntimeSystem
         public bool Shown;    // its Began was reported
         public bool Release;  // lifted; Ended is reported next
         public bool Cancel;
+        // Put down again after the lift, before the Ended was reported: it begins the frame after.
+        public bool Again, AgainReleased;
+        public Vector2 AgainPosition;
     }
 
     private readonly Digital[] _keys = new Digital[KeyCount];
@@ -161,9 +164,17 @@ public sealed class InputState : RuntimeSystem
         position = Finite(position, nameof(TouchDown));
         if (fingerId == MouseFingerId) throw new ArgumentException($"finger id {MouseFingerId} is the mouse's; use another id (TouchDown)", nameof(fingerId));
         int i = FindFinger(fingerId);
-        if (i >= 0 && !_fingers[i].Release && !_fingers[i].Cancel)
+        if (i >= 0 && !_fingers[i].Cancel)
         {
-            _fingers[i].Position = position;
+            ref var f = ref _fingers[i];
+            if (!f.Release) f.Position = position;
+            else
+            {
+                // One finger id is one touch per frame: the new press waits for the old one's Ended.
+                f.Again = true;
+                f.AgainReleased = false;
+                f.AgainPosition = position;
+            }
             return;
         }
         if (_fingerCount == MaxTouches)
@@ -183,15 +194,18 @@ public sealed class InputState : RuntimeSystem
     {
         position = Finite(position, nameof(TouchMove));
         int i = FindFinger(fingerId);
-        if (i < 0 || _fingers[i].Release || _fingers[i].Cancel) { TouchDown(fingerId, position); return; }
-        _fingers[i].Position = position;
+        if (i < 0 || _fingers[i].Cancel || (_fingers[i].Release && (!_fingers[i].Again || _fingers[i].AgainReleased))) { TouchDown(fingerId, position); return; }
+        if (_fingers[i].Again) _fingers[i].AgainPosition = position;
+        else _fingers[i].Position = position;
     }
 
     /// <summary>A finger is lifted (unknown fingers are ignored: the host may see lifts of fingers it dropped).</summary>
     public void TouchUp(int fingerId)
     {
         int i = FindFinger(fingerId);
-        if (i >= 0) _fingers[i].Release = true;
+        if (i < 0) return;
+        if (_fingers[i].Again) _fingers[i].AgainReleased = true;
+        else _fingers[i].Release = true;
     }
 
     /// <summary>The system took a finger away (a call, a system gesture): it ends without becoming a gesture.</summary>
@@ -206,11 +220,11 @@ public sealed class InputState : RuntimeSystem
     {
         for (int i = 0; i < _fingerCount; i++)
         {
-            if (_fingers[i].Release || _fingers[i].Cancel) continue;
+            if (_fingers[i].Cancel || (_fingers[i].Release && !_fingers[i].Again) || _fingers[i].AgainReleased) continue;
             bool present = false;
             for (int j = 0; j < points.Length; j++)
                 if (points[j].FingerId == _fingers[i].Id) { present = true; break; }
-            if (!present) _fingers[i].Release = true;
+            if (!present) TouchUp(_fingers[i].Id);
         }
         for (int j = 0; j < points.Length; j++) TouchMove(points[j].FingerId, points[j].Position);
     }
@@ -226,8 +240,7 @@ public sealed class InputState : RuntimeSystem
 
     private int FindFinger(int id)
     {
-        // The newest entry wins: a finger lifted and put down again between frames has two entries.
-        for (int i = _fingerCount - 1; i >= 0; i--) if (_fingers[i].Id == id) return i;
+        for (int i = 0; i < _fingerCount; i++) if (_fingers[i].Id == id) return i;
         return -1;
     }
 
@@ -283,10 +296,12 @@ public sealed class InputState : RuntimeSystem
                 delta = Vector2.Zero;
             }
             else if (f.Cancel) { phase = TouchPhase.Canceled; keep = false; }
-            else if (f.Release) { phase = TouchPhase.Ended; keep = false; }
+            else if (f.Release) { phase = TouchPhase.Ended; keep = f.Again; }
             else phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
             f.Reported = f.Position;
             _touches[_touchCount++] = new Touch(f.Id, f.Position, delta, phase);
+            if (f.Again && phase == TouchPhase.Ended)
+                f = new Finger { Id = f.Id, Position = f.AgainPosition, Reported = f.AgainPosition, Release = f.AgainReleased };
             if (keep) _fingers[w++] = f;
         }
         for (int i = w; i < _fingerCount; i++) _fingers[i] = default;

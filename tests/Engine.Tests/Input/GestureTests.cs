@@ -276,6 +276,22 @@ public sealed class GestureTests
     }
 
     [Fact]
+    public void Two_quick_taps_of_one_finger_between_frames_are_two_taps()
+    {
+        var (world, rec) = Setup();
+        using var _ = world;
+        var input = world.Input.State;
+        input.TouchDown(0, new Vector2(10, 10));
+        world.Step();
+        input.TouchUp(0);
+        input.TouchDown(0, new Vector2(12, 10));
+        input.TouchUp(0);
+        world.Step(3);
+
+        Assert.Equal("tap 10,10, tap 12,10", Compact(rec.Log));
+    }
+
+    [Fact]
     public void A_second_finger_turns_a_drag_into_a_pinch_and_nothing_new_starts_until_all_fingers_lift()
     {
         var (world, rec) = Setup();

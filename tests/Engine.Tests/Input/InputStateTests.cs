@@ -193,6 +193,26 @@ public sealed class InputStateTests
     }
 
     [Fact]
+    public void A_finger_lifted_and_put_down_again_between_frames_ends_before_it_begins_again()
+    {
+        using var world = new TestWorld();
+        var input = world.Input.State;
+        input.TouchDown(0, new Vector2(10, 10));
+        world.Step();
+        input.TouchUp(0);
+        input.TouchDown(0, new Vector2(80, 10));
+        world.Step();
+        Assert.Equal(new Touch(0, new Vector2(10, 10), Vector2.Zero, TouchPhase.Ended), Assert.Single(input.Touches.ToArray()));
+        input.TouchUp(0);
+        world.Step();
+        Assert.Equal(new Touch(0, new Vector2(80, 10), Vector2.Zero, TouchPhase.Began), Assert.Single(input.Touches.ToArray()));
+        world.Step();
+        Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+        world.Step();
+        Assert.Equal(0, input.TouchCount);
+    }
+
+    [Fact]
     public void The_mouse_is_the_first_touch_until_a_real_finger_comes()
     {
         using var world = new TestWorld();
