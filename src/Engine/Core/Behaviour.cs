@@ -74,6 +74,14 @@ public abstract class Behaviour : Component
     protected internal virtual void OnBecameVisible() { }
     protected internal virtual void OnBecameInvisible() { }
 
+    /// <summary>
+    /// Engine bookkeeping of facility base classes (cameras, renderers, the gesture recognizer):
+    /// runs when the behaviour joins the enabled set, just before <c>OnEnable</c>, and when it leaves,
+    /// just after <c>OnDisable</c>. Game code uses OnEnable/OnDisable.
+    /// </summary>
+    internal virtual void FacilityEnabled(Runtime runtime) { }
+    internal virtual void FacilityDisabled(Runtime runtime) { }
+
     // ---- timed sequences ----
 
     /// <summary>Runs an iterator as a timed sequence owned by this behaviour. It runs at once up to its first wait.</summary>

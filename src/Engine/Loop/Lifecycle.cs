@@ -117,6 +117,7 @@ internal sealed class Lifecycle
             b.startQueued = true;
             _startQueue.Add(b);
         }
+        FacilityHooks(b, true);
         Call(b, "OnEnable", static x => x.OnEnable());
     }
 
@@ -128,6 +129,23 @@ internal sealed class Lifecycle
         if ((h & HookFlags.FixedUpdate) != 0) _fixed.Remove(b);
         if ((h & HookFlags.LateUpdate) != 0) _late.Remove(b);
         Call(b, "OnDisable", static x => x.OnDisable());
+        FacilityHooks(b, false);
+    }
+
+    /// <summary>Facility registries follow the enabled set: cameras, renderers, gesture handlers.</summary>
+    private void FacilityHooks(Behaviour b, bool enabled)
+    {
+        try
+        {
+            if (enabled) b.FacilityEnabled(_rt);
+            else b.FacilityDisabled(_rt);
+            if (b is IGestureHandler)
+            {
+                if (enabled) _rt.GetSystem<InputState>().HandlerEnabled(b);
+                else _rt.FindSystem<InputState>()?.HandlerDisabled(b);
+            }
+        }
+        catch (Exception e) { LogHookException(b, enabled ? "enable" : "disable", e); }
     }
 
     // ---- per-frame passes ----

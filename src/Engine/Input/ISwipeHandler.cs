@@ -1,0 +1,7 @@
+namespace Shiftwood.Engine;
+
+/// <summary>Receives every swipe, on release.</summary>
+public interface ISwipeHandler : IGestureHandler
+{
+    void OnSwipe(SwipeGesture gesture);
+}
