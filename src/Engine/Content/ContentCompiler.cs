@@ -380,6 +380,11 @@ internal sealed class ContentCompiler
                 Error(ep, $"a component entry is \"Name\" or {{\"Name\": {{fields}}}}, found {Describe(entry)}");
                 continue;
             }
+            if (typeName == nameof(Transform))
+            {
+                Error(ep, "every object has its Transform; set it with 'position', 'rotation' and 'scale'");
+                continue;
+            }
             var type = ContentTypes.FindComponent(typeName, out var err);
             if (type == null)
             {
@@ -419,8 +424,7 @@ internal sealed class ContentCompiler
             }
             if (member == null)
             {
-                var known = isBehaviour ? shape.Names.Append("enabled") : shape.Names;
-                Report.UnknownName(kp.ToString(), $"field of {type.Name}", p.Name, known);
+                UnknownField(kp, type, p.Name, isBehaviour ? shape.Names.Append("enabled") : shape.Names);
                 continue;
             }
             var val = CompileValue(member.Type, p.Value, kp);
@@ -500,7 +504,7 @@ internal sealed class ContentCompiler
             var m = shape.Find(prop.Name);
             if (m == null)
             {
-                Report.UnknownName(kp.ToString(), $"field of {t.Name}", prop.Name, shape.Names);
+                UnknownField(kp, t, prop.Name, shape.Names);
                 continue;
             }
             var v = CompileValue(m.Type, prop.Value, kp);
@@ -815,6 +819,12 @@ internal sealed class ContentCompiler
     };
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
+
+    private void UnknownField(JPath p, Type type, string name, IEnumerable<string> known)
+    {
+        var best = DidYouMean.Closest(name, known);
+        Error(p, $"unknown field '{name}' on {type.Name}" + (best != null ? $" (did you mean '{best}'?)" : ""));
+    }
 
     private void UnknownKey(JPath p, string key, IEnumerable<string> allowed)
     {
