@@ -13,7 +13,7 @@ internal sealed class AssetKind
 
 /// <summary>
 /// What content can name, found by reflection once: component classes (by simple name, by full
-/// name, and by "Outer.Inner" for nested classes), asset kinds and asset resolvers. Only the engine
+/// name, and by any dotted tail of it such as "Outer.Inner"), asset kinds and asset resolvers. Only the engine
 /// and assemblies that reference it are scanned; assemblies loaded later are added as they load.
 /// </summary>
 internal static class ContentTypes
@@ -104,18 +104,14 @@ internal static class ContentTypes
         }
         Add(t.Name);
         SimpleNames.Add(t.Name);
-        if (t.FullName != null)
-        {
-            Add(t.FullName);
-            if (t.FullName.Contains('+')) Add(t.FullName.Replace('+', '.'));
-        }
-        if (t.DeclaringType != null)
-        {
-            // "Outer.Inner" without the namespace, for fixtures nested in a test class.
-            var chain = t.Name;
-            for (var d = t.DeclaringType; d != null; d = d.DeclaringType) chain = d.Name + "." + chain;
-            Add(chain);
-        }
+        if (t.FullName == null) return;
+        Add(t.FullName);
+        // Every dotted tail of the full name also names the class ("Right.ContentTwin", "Outer.Inner"),
+        // so content can say just enough to settle an ambiguity.
+        var dotted = t.FullName.Replace('+', '.');
+        for (int i = dotted.IndexOf('.'); i >= 0; i = dotted.IndexOf('.', i + 1))
+            Add(dotted[(i + 1)..]);
+        Add(dotted);
     }
 
     private static void AddKind(Type t, string folder)

@@ -288,35 +288,58 @@ internal sealed class SceneBuilder
             }
             start = 1;
         }
+        // cur == null means the scene's top, above its roots (reached by ".." from a root).
         for (int i = start; i < steps.Length; i++)
         {
             var step = steps[i];
             if (step == "." || (step.Length == 0 && i == steps.Length - 1)) continue;
             if (step == "..")
             {
-                var parent = cur!.Transform.Parent;
-                if (parent == null || cur == scope.PrefabRoot)
+                if (cur == scope.PrefabRoot && scope.PrefabRoot != null)
                 {
-                    failure = scope.PrefabRoot != null
-                        ? $"'{path}' leaves prefab '{scope.PrefabName}' (a prefab refers only to its own objects)"
-                        : $"'{path}' goes above the root of the scene";
+                    failure = $"'{path}' leaves prefab '{scope.PrefabName}' (a prefab refers only to its own objects)";
                     return null;
                 }
-                cur = parent.GameObject;
+                if (cur == null)
+                {
+                    failure = $"'{path}' goes above the root of the scene";
+                    return null;
+                }
+                var parent = cur.Transform.Parent;
+                if (parent == null && scope.SceneRoots == null)
+                {
+                    failure = $"'{path}' goes above the root of the scene";
+                    return null;
+                }
+                cur = parent?.GameObject;
                 continue;
             }
             GameObject? next = null;
-            foreach (var c in cur!.Transform.children)
-                if (c.GameObject.Name == step) { next = c.GameObject; break; }
+            var names = new List<string>();
+            if (cur == null)
+            {
+                foreach (var r in scope.SceneRoots!)
+                {
+                    if (r.Name == step) { next = r; break; }
+                    names.Add(r.Name);
+                }
+            }
+            else
+            {
+                foreach (var c in cur.Transform.children)
+                {
+                    if (c.GameObject.Name == step) { next = c.GameObject; break; }
+                    names.Add(c.GameObject.Name);
+                }
+            }
             if (next == null)
             {
-                var names = new List<string>(cur.Transform.children.Count);
-                foreach (var c in cur.Transform.children) names.Add(c.GameObject.Name);
                 failure = NoObject(path, steps, i, names);
                 return null;
             }
             cur = next;
         }
+        if (cur == null) failure = $"'{path}' goes above the root of the scene";
         return cur;
     }
 
