@@ -131,7 +131,7 @@ internal sealed class ContentCompiler
                     if (ReadFloats(v, kp, 3, "Euler angles [x, y, z] in degrees") is { } rot) def.Rotation = Quat.Euler(rot[0], rot[1], rot[2]);
                     break;
                 case "scale":
-                    if (v.ValueKind == JsonValueKind.Number) def.Scale = new Vector3((float)v.GetDouble());
+                    if (v.ValueKind == JsonValueKind.Number) { if (Finite(v, kp) is { } k) def.Scale = new Vector3((float)k); }
                     else if (ReadFloats(v, kp, 3, "[x, y, z] or one number") is { } s) def.Scale = new Vector3(s[0], s[1], s[2]);
                     break;
                 case "components":
@@ -450,8 +450,8 @@ internal sealed class ContentCompiler
             if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return new ConstVal(e.GetBoolean());
             return TypeError(p, "true or false", e);
         }
-        if (t == typeof(float)) return ReadDouble(e, p) is { } f ? new ConstVal((float)f) : null;
-        if (t == typeof(double)) return ReadDouble(e, p) is { } d ? new ConstVal(d) : null;
+        if (t == typeof(float)) return ReadDouble(e, p, single: true) is { } f ? new ConstVal((float)f) : null;
+        if (t == typeof(double)) return ReadDouble(e, p, single: false) is { } d ? new ConstVal(d) : null;
         if (IsWhole(t)) return ReadWhole(t, e, p) is { } w ? new ConstVal(w) : null;
         if (t == typeof(char))
         {
@@ -649,17 +649,29 @@ internal sealed class ContentCompiler
         }
         catch (OverflowException)
         {
-            Error(p, $"{e.GetRawText()} does not fit a {TypeName(t)}");
+            Error(p, $"{e.GetRawText()} is out of range for {KeywordName(t)}");
             return null;
         }
     }
 
     private int? ReadInt(JsonElement e, JPath p) => ReadWhole(typeof(int), e, p) as int?;
 
-    private double? ReadDouble(JsonElement e, JPath p)
+    private static string KeywordName(Type t) =>
+        t == typeof(int) ? "int" : t == typeof(long) ? "long" : t == typeof(short) ? "short" : t == typeof(byte) ? "byte"
+        : t == typeof(sbyte) ? "sbyte" : t == typeof(uint) ? "uint" : t == typeof(ushort) ? "ushort" : t == typeof(ulong) ? "ulong" : t.Name;
+
+    private double? ReadDouble(JsonElement e, JPath p, bool single)
     {
-        if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
-        TypeError(p, "a number", e);
+        if (e.ValueKind != JsonValueKind.Number) { TypeError(p, "a number", e); return null; }
+        return Finite(e, p, single);
+    }
+
+    /// <summary>The number, unless it overflows the field (1e400 reads as infinity), which no field wants.</summary>
+    private double? Finite(JsonElement e, JPath p, bool single = true)
+    {
+        double d = e.GetDouble();
+        if (double.IsFinite(d) && (!single || Math.Abs(d) <= float.MaxValue)) return d;
+        Error(p, $"{e.GetRawText()} is too large");
         return null;
     }
 
@@ -673,7 +685,8 @@ internal sealed class ContentCompiler
             foreach (var item in e.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.Number) { TypeError(p.Index(i), "a number", item); return null; }
-                result[i++] = (float)item.GetDouble();
+                if (Finite(item, p.Index(i)) is not { } d) return null;
+                result[i++] = (float)d;
             }
             return result;
         }
@@ -686,7 +699,8 @@ internal sealed class ContentCompiler
                 int axis = axes[..n].IndexOf(prop.Name);
                 if (axis < 0) { UnknownKey(p.Key(prop.Name), prop.Name, axes[..n].ToArray()); return null; }
                 if (prop.Value.ValueKind != JsonValueKind.Number) { TypeError(p.Key(prop.Name), "a number", prop.Value); return null; }
-                result[axis] = (float)prop.Value.GetDouble();
+                if (Finite(prop.Value, p.Key(prop.Name)) is not { } d) return null;
+                result[axis] = (float)d;
             }
             return result;
         }

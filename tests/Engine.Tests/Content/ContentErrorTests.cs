@@ -75,10 +75,28 @@ public sealed class ContentErrorTests
             "scenes/S.json(4): $.objects[0].components[0].ContentValues.speed: expected a number, found string \"fast\"",
             "scenes/S.json(5): $.objects[0].components[0].ContentValues.count: expected a whole number, found string \"12\" (did you mean 12 without quotes?)",
             "scenes/S.json(6): $.objects[0].components[0].ContentValues.flag: expected true or false, found number 1",
-            "scenes/S.json(7): $.objects[0].components[0].ContentValues.small: 300 does not fit a Byte",
+            "scenes/S.json(7): $.objects[0].components[0].ContentValues.small: 300 is out of range for byte",
             "scenes/S.json(8): $.objects[0].components[0].ContentValues.v3: expected [x, y, z], found an array of 2",
             "scenes/S.json(9): $.objects[0].components[0].ContentValues.tint: '#12345' is not a colour (write \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1)",
             "scenes/S.json(10): $.objects[0].components[0].ContentValues.cell: expected [x, y] of whole numbers, found 1.5",
+        ]),
+
+        ["values out of range and code that throws"] = ([Scene("""
+            {
+              "objects": [
+                { "layer": 1e10, "position": [1e400, 0, 0], "components": [
+                  { "ContentValues": { "speed": 1e400, "precise": 1e300 } },
+                  "ContentThrowsOnCreate",
+                  { "ContentThrowingSetter": { "Value": 1 } }
+                ] }
+              ]
+            }
+            """)], [
+            "scenes/S.json(3): $.objects[0].layer: 1e10 is out of range for int",
+            "scenes/S.json(3): $.objects[0].position[0]: 1e400 is too large",
+            "scenes/S.json(4): $.objects[0].components[0].ContentValues.speed: 1e400 is too large",
+            "scenes/S.json(5): $.objects[0].components[1]: creating ContentThrowsOnCreate threw InvalidOperationException: ctor boom",
+            "scenes/S.json(6): $.objects[0].components[2].ContentThrowingSetter.Value: setting ContentThrowingSetter.Value threw ArgumentException: setter boom",
         ]),
 
         ["unresolved references"] = ([Scene("""

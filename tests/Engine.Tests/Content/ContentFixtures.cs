@@ -98,6 +98,17 @@ public sealed class ContentRecorder : Behaviour
     protected internal override void OnDestroy() => Log.Info("OnDestroy " + id);
 }
 
+/// <summary>Code that fails while content is applied: the loader must report it, not throw.</summary>
+public sealed class ContentThrowsOnCreate : Behaviour
+{
+    public ContentThrowsOnCreate() => throw new InvalidOperationException("ctor boom");
+}
+
+public sealed class ContentThrowingSetter : Behaviour
+{
+    [SerializeField] public int Value { get => 0; set => throw new ArgumentException("setter boom"); }
+}
+
 /// <summary>An asset kind of the tests: a named list of colours in content/testpalettes/.</summary>
 [ContentAsset("testpalettes")]
 public sealed class ContentPalette : INamedAsset
