@@ -304,9 +304,8 @@ public sealed class ContentDatabase : ISceneSource
                 if (file != null)
                 {
                     using (doc)
-                        unit = doc == null
-                            ? new SceneUnit { File = file, Roots = new List<NodeDef>() }
-                            : ContentCompiler.CompileScene(this, file, doc.RootElement);
+                        unit = doc == null ? null : Guarded(file, () => ContentCompiler.CompileScene(this, file, doc.RootElement));
+                    unit ??= new SceneUnit { File = file, Roots = new List<NodeDef>() };
                 }
             }
             _scenes[name] = unit;
@@ -326,13 +325,23 @@ public sealed class ContentDatabase : ISceneSource
                 if (file != null)
                 {
                     using (doc)
-                        unit = doc == null
-                            ? new PrefabUnit { Name = name, File = file }
-                            : ContentCompiler.CompilePrefab(this, file, name, doc.RootElement);
+                        unit = doc == null ? null : Guarded(file, () => ContentCompiler.CompilePrefab(this, file, name, doc.RootElement));
+                    unit ??= new PrefabUnit { Name = name, File = file };
                 }
             }
             _prefabs[name] = unit;
             return unit;
+        }
+    }
+
+    /// <summary>Reading a file reports, never throws: a fault in the loader itself becomes one error of the file.</summary>
+    private static T? Guarded<T>(FileUnit file, Func<T> compile) where T : class
+    {
+        try { return compile(); }
+        catch (Exception e)
+        {
+            file.Report.Error("$", $"reading the file threw {e.GetType().Name}: {e.Message}");
+            return null;
         }
     }
 

@@ -203,6 +203,7 @@ public sealed class ContentErrorTests
                   "children": [{ "name": "Part" }]
                 }
                 """),
+            Prefab("Spawner", """{ "components": [{ "ContentLinks": { "template": { "prefab": "Spawner" } } }] }"""),
             Scene("""
                 {
                   "objects": [
@@ -215,6 +216,7 @@ public sealed class ContentErrorTests
             "scenes/S.json(3): $.objects[0].overrides.Prat: no child 'Prat' in prefab 'Holder' (did you mean 'Part'?)",
             "prefabs/B.json(3): $.children[0].prefab: prefab 'A' contains itself (A > B > A)",
             "prefabs/A.json(3): $.children[0].prefab: prefab 'B' contains itself (B > A > B)",
+            "prefabs/Spawner.json(1): $.components[0].ContentLinks.template.prefab: prefab 'Spawner' refers to its own template (use a path such as \".\" for the object itself)",
         ]),
 
         ["grid problems"] = ([Prefab("TileL", "{}"), Scene("""
