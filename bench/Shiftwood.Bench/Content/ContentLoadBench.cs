@@ -17,7 +17,7 @@ public sealed class BenchTile : Behaviour
 }
 
 [Serializable]
-public sealed class BenchBoardSpec
+public sealed class BenchBoardData
 {
     public Vector2[] limits = [];
     public int offsetX;
@@ -29,7 +29,7 @@ public sealed class BenchProp : Behaviour
 {
     public Color tint = Color.White;
     public Vector3 spin;
-    public List<BenchBoardSpec> boards = new();
+    public List<BenchBoardData> boards = new();
     public BenchTile? watched;
 }
 

@@ -18,7 +18,7 @@ public struct Span
 }
 
 [Serializable]
-public sealed class BoardSpec
+public sealed class BoardData
 {
     public string label = "board";
     public int size = 3;
@@ -54,8 +54,8 @@ public sealed class ContentValues : Behaviour
     public List<string> names = new();
     public List<Vector3> points = new();
     public Span span;
-    public BoardSpec board = new() { size = 5 };
-    public List<BoardSpec> boards = new();
+    public BoardData board = new() { size = 5 };
+    public List<BoardData> boards = new();
     [SerializeField] private int hidden = 1;
     [SerializeField] public float Speedy { get; set; }
     [NonSerialized] public int runtimeOnly = 5;
@@ -74,7 +74,7 @@ public sealed class ContentLinks : Behaviour
     public GameObject? template;
     public ContentValues? templateValues;
     public List<GameObject> many = new();
-    public BoardSpec board = new();
+    public BoardData board = new();
     public ContentPalette? palette;
     public ContentShape? shape;
 }
