@@ -143,9 +143,10 @@ internal sealed class ContentCompiler
                     break;
                 case "prefab" when mode == Mode.Object:
                     def.PrefabPath = kp;
+                    // A bad name still makes an instance (its other keys are checked as such), with nothing to build.
+                    def.Prefab = "";
                     if (v.ValueKind != JsonValueKind.String) TypeError(kp, "a prefab name", v);
                     else if (CheckPrefab(v.GetString()!, kp)) def.Prefab = v.GetString();
-                    else def.Prefab = ""; // still an instance (so its overrides are checked), but nothing to build
                     break;
                 case "overrides" when isInstance:
                     def.Overrides = CompileOverrides(v, kp);
