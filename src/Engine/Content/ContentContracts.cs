@@ -108,3 +108,21 @@ public static class DidYouMean
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SerializeFieldAttribute : Attribute { }
+
+/// <summary>
+/// Supplies named assets that do not come from a content folder (primitive meshes, built-in
+/// materials). Implementations with a parameterless constructor are found in loaded assemblies
+/// and registered once; others register with <see cref="ContentDatabase.RegisterAssetResolver(IAssetResolver)"/>.
+/// Scenes then name such assets by plain string in fields of <see cref="AssetType"/>.
+/// </summary>
+public interface IAssetResolver
+{
+    /// <summary>The field type this resolver serves (for example <c>Mesh</c>).</summary>
+    Type AssetType { get; }
+
+    /// <summary>Every name it knows, for validation and "did you mean" hints.</summary>
+    IEnumerable<string> Names { get; }
+
+    /// <summary>The asset with this name, or null when there is none.</summary>
+    object? Resolve(string name);
+}
