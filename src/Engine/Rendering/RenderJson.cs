@@ -108,6 +108,7 @@ internal static class RenderJson
     /// <summary>JSON path of a member: "$.floats._Blend", or "$.floats['odd name']" for names that need quoting.</summary>
     public static string Member(string parent, string name)
     {
+        if (name.Length == 0) return parent + "['']";
         foreach (char ch in name)
             if (!(char.IsLetterOrDigit(ch) || ch == '_'))
                 return $"{parent}['{name}']";
