@@ -17,6 +17,9 @@ public sealed class TrailRenderer : Renderer
     [NonSerialized] private double[] _stamps = new double[16];
     [NonSerialized] private int _first, _count;
     [NonSerialized] private double _now;
+    // Where the last point was recorded, kept after it ages out so a still object stays without a trail.
+    [NonSerialized] private Vector3 _lastRecorded;
+    [NonSerialized] private bool _hasRecorded;
 
     /// <summary>How long a point stays, seconds of scaled time (≥ 0).</summary>
     [SerializeField]
@@ -68,6 +71,7 @@ public sealed class TrailRenderer : Renderer
     {
         _first = 0;
         _count = 0;
+        _hasRecorded = false;
     }
 
     /// <summary>Called by the render world after the late phase with the scaled time of this frame.</summary>
@@ -81,11 +85,9 @@ public sealed class TrailRenderer : Renderer
         }
         if (!Emitting) return;
         var p = Transform.Position;
-        if (_count > 0)
-        {
-            var last = _points[(_first + _count - 1) % _points.Length];
-            if (Vector3.DistanceSquared(last, p) < MinVertexDistance * MinVertexDistance) return;
-        }
+        if (_hasRecorded && Vector3.DistanceSquared(_lastRecorded, p) < MinVertexDistance * MinVertexDistance) return;
+        _lastRecorded = p;
+        _hasRecorded = true;
         if (_count == _points.Length) Grow();
         int at = (_first + _count) % _points.Length;
         _points[at] = p;
