@@ -28,6 +28,7 @@ public sealed partial class ParticleSystem : Renderer
     private ParticleMainModule _main = new();
     private ParticleEmissionModule _emission = new();
     private ParticleShapeModule _shape = new();
+    private int _randomSeed;
 
     [NonSerialized] private Particle[] _particles = Array.Empty<Particle>();
     [NonSerialized] private int _count;
@@ -69,8 +70,16 @@ public sealed partial class ParticleSystem : Renderer
     /// <summary>Scales each particle's start size over its life (null: off).</summary>
     [SerializeField] public ParticleCurve? SizeOverLifetime { get; set; }
 
-    /// <summary>Seed of this system's random stream; 0 derives one from the runtime's seed, the object's path and the wake order.</summary>
-    [SerializeField] public int RandomSeed { get; set; }
+    /// <summary>
+    /// Seed of this system's random stream; 0 derives one from the runtime's seed, the object's
+    /// path and the wake order. Setting it starts the stream afresh from the new seed.
+    /// </summary>
+    [SerializeField]
+    public int RandomSeed
+    {
+        get => _randomSeed;
+        set { _randomSeed = value; _rng = null; }
+    }
 
     // ---- state ----
 
@@ -234,7 +243,7 @@ public sealed partial class ParticleSystem : Renderer
 
     private int DeriveSeed()
     {
-        if (RandomSeed != 0) return RandomSeed;
+        if (_randomSeed != 0) return _randomSeed;
         var rt = Runtime.Current;
         uint h = 2166136261u;
         foreach (char ch in owner?.Path ?? "")
