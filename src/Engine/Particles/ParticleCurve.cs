@@ -10,6 +10,9 @@ public sealed class ParticleCurve
 {
     private ParticleCurveKey[] _keys = [new(0f, 1f), new(1f, 1f)];
 
+    // Two keys is the usual case (fade out, shrink): evaluated without the key search.
+    private float _inverseSpan = 1f;
+
     public ParticleCurve() { }
 
     public ParticleCurve(float start, float end) : this(new ParticleCurveKey(0f, start), new ParticleCurveKey(1f, end)) { }
@@ -25,10 +28,24 @@ public sealed class ParticleCurve
             var k = (ParticleCurveKey[])value.Clone();
             Array.Sort(k, static (a, b) => a.Time.CompareTo(b.Time));
             _keys = k;
+            float span = k.Length == 2 ? k[1].Time - k[0].Time : 0f;
+            _inverseSpan = span > 0f ? 1f / span : 0f;
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public float Evaluate(float t)
+    {
+        var k = _keys;
+        if (_inverseSpan > 0f && k.Length == 2)
+        {
+            float u = Math.Clamp((t - k[0].Time) * _inverseSpan, 0f, 1f);
+            return k[0].Value + (k[1].Value - k[0].Value) * u;
+        }
+        return EvaluateKeys(t);
+    }
+
+    private float EvaluateKeys(float t)
     {
         var k = _keys;
         if (t <= k[0].Time) return k[0].Value;

@@ -13,6 +13,9 @@ public sealed class ParticleGradient
 {
     private ParticleGradientKey[] _keys = [new(0f, Color.White), new(1f, Color.White)];
 
+    // Two keys is the usual case (fade out, shrink): evaluated without the key search.
+    private float _inverseSpan = 1f;
+
     public ParticleGradient() { }
 
     public ParticleGradient(Color start, Color end) : this(new ParticleGradientKey(0f, start), new ParticleGradientKey(1f, end)) { }
@@ -29,10 +32,24 @@ public sealed class ParticleGradient
             var k = (ParticleGradientKey[])value.Clone();
             Array.Sort(k, static (a, b) => a.Time.CompareTo(b.Time));
             _keys = k;
+            float span = k.Length == 2 ? k[1].Time - k[0].Time : 0f;
+            _inverseSpan = span > 0f ? 1f / span : 0f;
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public Color Evaluate(float t)
+    {
+        var k = _keys;
+        if (_inverseSpan > 0f && k.Length == 2)
+        {
+            float u = Math.Clamp((t - k[0].Time) * _inverseSpan, 0f, 1f);
+            return Color.LerpUnclamped(k[0].Color, k[1].Color, u);
+        }
+        return EvaluateKeys(t);
+    }
+
+    private Color EvaluateKeys(float t)
     {
         var k = _keys;
         if (t <= k[0].Time) return k[0].Color;

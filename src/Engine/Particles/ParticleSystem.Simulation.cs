@@ -27,7 +27,6 @@ public sealed partial class ParticleSystem
             EmitOverDistance(m, rot, t.Position, dt > 0f);
         }
         if (_playing && !_emitting && _count == 0) _playing = false; // a one-shot that has played out
-        _boundsDirty = true;
     }
 
     private void Advance(float dt, Quaternion rotation)
@@ -37,20 +36,30 @@ public sealed partial class ParticleSystem
             g = Vector3.Transform(g, Quaternion.Inverse(rotation));
         var colour = ColorOverLifetime;
         var size = SizeOverLifetime;
-        int w = 0;
-        for (int r = 0; r < _count; r++)
+        var all = _particles;
+        int count = _count;
+        ResetBox();
+        // A dead particle's slot takes the last one, which is then advanced in its place: few
+        // copies per frame instead of shifting every survivor. Order changes, but the same way
+        // every run, and the host does not draw by array order.
+        for (int r = 0; r < count;)
         {
-            var p = _particles[r];
+            ref var p = ref all[r];
             p.Age += dt;
-            if (p.Age >= p.Lifetime - AgeTolerance) continue;
+            if (p.Age >= p.Lifetime - AgeTolerance)
+            {
+                all[r] = all[--count];
+                continue;
+            }
             p.Velocity += g;
             p.Position += p.Velocity * dt;
             float life = p.Age / p.Lifetime;
             if (colour != null) p.Color = p.StartColor * colour.Evaluate(life);
             if (size != null) p.Size = p.StartSize * size.Evaluate(life);
-            _particles[w++] = p;
+            IncludeInBox(p);
+            r++;
         }
-        _count = w;
+        _count = count;
     }
 
     private void EmitOverTime(float dt, in Matrix4x4 m, Quaternion rot)
@@ -169,7 +178,9 @@ public sealed partial class ParticleSystem
         }
         p.Size = SizeOverLifetime != null ? p.StartSize * SizeOverLifetime.Evaluate(0f) : p.StartSize;
         p.Color = ColorOverLifetime != null ? p.StartColor * ColorOverLifetime.Evaluate(0f) : p.StartColor;
+        if (_count == 0) ResetBox();
         _particles[_count++] = p;
+        IncludeInBox(p);
         return true;
     }
 

@@ -40,8 +40,9 @@ public sealed partial class ParticleSystem : Renderer
     [NonSerialized] private int[] _burstsFired = Array.Empty<int>();
     [NonSerialized] private RandomSource? _rng;
     [NonSerialized] private ParticleSimulator? _simulator;
-    [NonSerialized] private bool _boundsDirty = true;
-    [NonSerialized] private Bounds _bounds;
+    // Box around the live particles in the simulation space (half sizes included), kept up to
+    // date in the same passes that move and add particles, so reading the bounds costs nothing.
+    [NonSerialized] private Vector3 _boxMin, _boxMax;
 
     [SerializeField]
     public ParticleMainModule Main
@@ -146,7 +147,6 @@ public sealed partial class ParticleSystem : Renderer
         var rot = t.Rotation;
         for (int i = 0; i < count; i++)
             if (!Spawn(m, rot, Vector3.Zero)) break;
-        _boundsDirty = true;
     }
 
     private void Apply(Op op, bool withChildren)
@@ -211,7 +211,7 @@ public sealed partial class ParticleSystem : Renderer
     private void ClearParticles()
     {
         _count = 0;
-        _boundsDirty = true;
+        ResetBox();
     }
 
     // ---- lifecycle ----
@@ -268,21 +268,22 @@ public sealed partial class ParticleSystem : Renderer
     {
         get
         {
-            if (!_boundsDirty) return _bounds;
-            _boundsDirty = false;
-            if (_count == 0) return _bounds = new Bounds(Transform.Position, Vector3.Zero);
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (int i = 0; i < _count; i++)
-            {
-                ref readonly var p = ref _particles[i];
-                var half = new Vector3(p.Size * 0.5f);
-                min = Vector3.Min(min, p.Position - half);
-                max = Vector3.Max(max, p.Position + half);
-            }
-            var b = Bounds.FromMinMax(min, max);
-            if (_main.SimulationSpace == ParticleSimulationSpace.Local) b = b.Transformed(Transform.LocalToWorldMatrix);
-            return _bounds = b;
+            if (_count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var b = Bounds.FromMinMax(_boxMin, _boxMax);
+            return _main.SimulationSpace == ParticleSimulationSpace.Local ? b.Transformed(Transform.LocalToWorldMatrix) : b;
         }
+    }
+
+    private void ResetBox()
+    {
+        _boxMin = new Vector3(float.MaxValue);
+        _boxMax = new Vector3(float.MinValue);
+    }
+
+    private void IncludeInBox(in Particle p)
+    {
+        var half = new Vector3(p.Size * 0.5f);
+        _boxMin = Vector3.Min(_boxMin, p.Position - half);
+        _boxMax = Vector3.Max(_boxMax, p.Position + half);
     }
 }
