@@ -26,7 +26,7 @@ public sealed class RenderWorld : RuntimeSystem
 
     public RenderWorld() => ResetSettings();
 
-    /// <summary>After late tweens (which run at order 0), before anything later in the same phase.</summary>
+    /// <summary>Late in each phase, so constraints and trails see where late tweens and other systems left objects.</summary>
     public override int Order => 1000;
 
     /// <summary>Enabled renderers on active objects, in the order they were enabled. Index it; do not hold it across frames of edits.</summary>
