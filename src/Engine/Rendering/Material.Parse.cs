@@ -41,7 +41,8 @@ public sealed partial class Material
                 case "shader":
                     if (RenderJson.TryString(v, path, report, out var s))
                     {
-                        if (Enum.TryParse<ShaderKind>(s, ignoreCase: false, out var kind) && Array.IndexOf(ShaderNames, s) >= 0) m._shader = kind;
+                        // Names only: Enum.TryParse would also take "3".
+                        if (Array.IndexOf(ShaderNames, s) >= 0) m._shader = Enum.Parse<ShaderKind>(s);
                         else report.UnknownName(path, "shader kind", s, ShaderNames);
                     }
                     break;

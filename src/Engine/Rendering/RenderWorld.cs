@@ -29,7 +29,7 @@ public sealed class RenderWorld : RuntimeSystem
     /// <summary>Late in each phase, so constraints and trails see where late tweens and other systems left objects.</summary>
     public override int Order => 1000;
 
-    /// <summary>Enabled renderers on active objects, in the order they were enabled. Index it; do not hold it across frames of edits.</summary>
+    /// <summary>Enabled renderers on active objects, in the order they were enabled; it changes as things are enabled and disabled, so index it afresh each frame.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<LensFlare> Flares => _flares;
@@ -63,8 +63,6 @@ public sealed class RenderWorld : RuntimeSystem
     internal void RemoveHold(RotationHold h) => _holds.Remove(h);
     internal void AddTrail(TrailRenderer t) { if (!_trails.Contains(t)) _trails.Add(t); }
     internal void RemoveTrail(TrailRenderer t) => _trails.Remove(t);
-
-    internal static RenderWorld? Current => Runtime.Current?.GetSystem<RenderWorld>();
 
     // ---- the frame ----
 
