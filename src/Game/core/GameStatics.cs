@@ -9,5 +9,6 @@ public static class GameStatics
     public static void ResetForTests()
     {
         EventManager.ResetForTests();
+        GameManager.ResetForTests();
     }
 }
