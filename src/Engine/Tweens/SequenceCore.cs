@@ -74,7 +74,7 @@ internal sealed class SequenceCore : TweenCore
         position = pos;
         if (pos < delay - Epsilon) return;
         if (!Begin()) return;
-        double p = pos - delay, d = duration;
+        double p = Math.Max(0, pos - delay), d = duration;
         int targetLoop;
         double local;
         bool finishing = false;

@@ -103,7 +103,7 @@ internal abstract class TweenCore
             return;
         }
         if (!Begin()) return;
-        double p = pos - delay;
+        double p = Math.Max(0, pos - delay);
         if (duration <= 0 || (loops >= 0 && p >= duration * loops - Epsilon))
         {
             int last = loops > 0 ? loops - 1 : 0;
