@@ -73,7 +73,7 @@ public static class TransformTweens
         c.axis = Vector3.Normalize(axis);
         c.angle = degrees;
         c.space = space;
-        c.duration = duration;
+        c.duration = Tween.Seconds(duration);
         return new Tween(c);
     }
 
@@ -99,7 +99,7 @@ public static class TransformTweens
         c.isDirection = isDirection;
         c.constraint = constraint;
         c.up = up ?? Vector3.UnitY;
-        c.duration = duration;
+        c.duration = Tween.Seconds(duration);
         return new Tween(c);
     }
 
@@ -151,7 +151,7 @@ public static class TransformTweens
         c.vibrato = vibrato;
         c.randomness = randomness;
         c.fadeOut = fadeOut;
-        c.duration = duration;
+        c.duration = Tween.Seconds(duration);
         c.ease = Ease.Linear;
         return new Tween(c);
     }

@@ -89,6 +89,12 @@ public readonly partial struct Tween
 
     // ---- builders the other tween kinds share ----
 
+    /// <summary>
+    /// Seconds as the game wrote them: 0.3f is stored as 0.3, not as 0.30000001, so a 0.3-s tween
+    /// ends on frame 18 at 60 frames a second instead of a frame late.
+    /// </summary>
+    internal static double Seconds(float seconds) => (double)(decimal)seconds;
+
     internal static void CheckDuration(float duration, string call)
     {
         if (!(duration >= 0f) || float.IsInfinity(duration))
@@ -105,7 +111,7 @@ public readonly partial struct Tween
         c.getter = getter;
         c.setter = setter;
         c.endValue = endValue;
-        c.duration = duration;
+        c.duration = Tween.Seconds(duration);
         c.label = label;
         return new Tween(c);
     }
@@ -123,7 +129,7 @@ public readonly partial struct Tween
         c.getter = getter;
         c.setter = setter;
         c.endValue = endValue;
-        c.duration = duration;
+        c.duration = Tween.Seconds(duration);
         c.label = label;
         if (state is EngineObject) c.target = state;
         return new Tween(c);

@@ -79,7 +79,7 @@ public readonly partial struct Tween : IEquatable<Tween>
     {
         if (!(seconds >= 0f) || float.IsInfinity(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"SetDelay on {Describe()}: delay must be a finite number of seconds ≥ 0");
-        Edit(nameof(SetDelay), shape: true).delay = seconds;
+        Edit(nameof(SetDelay), shape: true).delay = Seconds(seconds);
         return this;
     }
 

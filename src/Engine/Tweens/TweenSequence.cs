@@ -49,7 +49,7 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
     {
         var s = Building(nameof(Insert));
         CheckTime(atSeconds, nameof(Insert));
-        Place(s, atSeconds, tween, nameof(Insert));
+        Place(s, Tween.Seconds(atSeconds), tween, nameof(Insert));
         return this;
     }
 
@@ -58,7 +58,7 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
     {
         var s = Building(nameof(AppendInterval));
         CheckTime(seconds, nameof(AppendInterval));
-        s.duration += seconds;
+        s.duration += Tween.Seconds(seconds);
         return this;
     }
 
@@ -75,7 +75,7 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
         ArgumentNullException.ThrowIfNull(callback);
         var s = Building(nameof(InsertCallback));
         CheckTime(atSeconds, nameof(InsertCallback));
-        s.Add(atSeconds, null, callback);
+        s.Add(Tween.Seconds(atSeconds), null, callback);
         return this;
     }
 

@@ -22,6 +22,19 @@ public sealed class TweenTimingTests
         Assert.Equal(10f, box.V);
     }
 
+    [Theory]
+    [InlineData(0.05f, 0f, 3)]
+    [InlineData(0.3f, 0f, 18)]
+    [InlineData(0.6f, 0f, 36)]
+    [InlineData(0.4f, 0.7f, 66)]
+    public void A_tween_ends_on_the_frame_its_time_is_up(float duration, float delay, int frame)
+    {
+        using var world = new TestWorld();
+        var t = new Box().To(1f, duration).SetDelay(delay);
+        world.RunUntil(() => !t.IsActive, maxFrames: 200);
+        Assert.Equal(frame, Time.FrameCount);
+    }
+
     [Fact]
     public void Unless_told_otherwise_a_tween_eases_out_quad()
     {
