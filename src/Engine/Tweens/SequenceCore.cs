@@ -153,7 +153,8 @@ internal sealed class SequenceCore : TweenCore
             if (!c.started || c.state == CoreState.Ended) continue;
             if (st >= e.at + c.Span - Epsilon) continue;
             if (c.IsTargetLost()) { c.End(TweenEnd.TargetLost); e.backDone = true; continue; }
-            try { c.MoveTo(Math.Max(st - e.at, 0)); }
+            double local = st - e.at;
+            try { c.MoveTo(local <= Epsilon ? 0 : local); }
             catch (Exception ex)
             {
                 c.LogFailure("update", ex);
