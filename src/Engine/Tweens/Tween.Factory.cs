@@ -7,7 +7,8 @@ namespace Shiftwood.Engine;
 /// tweens on the getter/setter forms (material properties, light intensity, UI alpha, camera
 /// size). The forms that take the object as their first argument allocate nothing when given
 /// static lambdas, and a scene object passed there becomes the tween's target (destroying it
-/// drops the tween).
+/// drops the tween). With the closure forms, a setter that only uses its component's own members
+/// makes that component the target in the same way.
 /// </summary>
 public readonly partial struct Tween
 {
@@ -113,6 +114,9 @@ public readonly partial struct Tween
         c.endValue = endValue;
         c.duration = Tween.Seconds(duration);
         c.label = label;
+        // A setter written inside a component (v => blend = v) belongs to that component: when
+        // it is destroyed the tween goes with it.
+        if (setter.Target is EngineObject owner) c.target = owner;
         return new Tween(c);
     }
 

@@ -161,4 +161,32 @@ public sealed class TweenKillTests
         Assert.Single(mover.Log);
         Assert.StartsWith("Killed at 20", mover.Log[0]);
     }
+
+    private sealed class Light : Behaviour
+    {
+        public float intensity = 1f;
+        public Tween TurnOff(float duration) => Tween.To(() => intensity, v => intensity = v, 0f, duration);
+    }
+
+    [Fact]
+    public void A_closure_over_a_component_ends_with_that_component()
+    {
+        using var world = new TestWorld();
+        var light = world.Create<Light>("Lamp");
+        var t = light.TurnOff(1f);
+        world.Step(10);
+        EngineObject.Destroy(light);
+        world.Step(2);
+        Assert.Equal(TweenEnd.TargetLost, t.End);
+        Assert.False(Tween.IsTweening(light));
+    }
+
+    [Fact]
+    public void A_timed_out_RunUntil_lists_the_tweens_still_running()
+    {
+        using var world = new TestWorld();
+        world.Create("T3").Transform.MoveX(10f, 5f).SetId("lastTile");
+        var e = Assert.Throws<TimeoutException>(() => world.RunUntil(() => false, maxFrames: 3));
+        Assert.Contains("tween MoveX of 'T3' (id lastTile) [Normal] 0.05/5s", e.Message);
+    }
 }
