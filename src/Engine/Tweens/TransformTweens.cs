@@ -183,6 +183,6 @@ public static class TransformTweens
     {
         ArgumentNullException.ThrowIfNull(t);
         t.ThrowIfDestroyed(label);
-        Tween.CheckDuration(duration, $"{label} on '{t.GameObject.Name}'");
+        Tween.CheckDuration(duration, label, t.GameObject);
     }
 }

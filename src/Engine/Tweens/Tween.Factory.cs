@@ -96,10 +96,14 @@ public readonly partial struct Tween
     /// </summary>
     internal static double Seconds(float seconds) => (double)(decimal)seconds;
 
-    internal static void CheckDuration(float duration, string call)
+    /// <summary>Throws unless the duration is a finite number of seconds ≥ 0 (the message is only built when it throws).</summary>
+    internal static void CheckDuration(float duration, string call, EngineObject? on = null)
     {
         if (!(duration >= 0f) || float.IsInfinity(duration))
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, $"{call}: duration must be a finite number of seconds ≥ 0");
+        {
+            string where = on is null ? call : $"{call} on '{on.Name}'";
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, $"{where}: duration must be a finite number of seconds ≥ 0");
+        }
     }
 
     internal static Tween Create<T, TMath>(Func<T> getter, Action<T> setter, T endValue, float duration, string label)

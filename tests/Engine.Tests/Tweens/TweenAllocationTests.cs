@@ -1,6 +1,7 @@
 namespace Shiftwood.Engine.Tests.Tweens;
 
 // Measures allocations on this thread only, so other tests running in parallel do not disturb it.
+// Steady state means nothing at all: the 1 KB over 600 frames only leaves room for a one-off.
 public sealed class TweenAllocationTests
 {
     /// <summary>The water surface's blend: a new 0.6-s tween towards its target every frame.</summary>
@@ -32,7 +33,7 @@ public sealed class TweenAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated < 600 * 64, $"{allocated} bytes in 600 frames");
+        Assert.True(allocated < 1024, $"{allocated} bytes in 600 frames");
     }
 
     [Fact]
@@ -57,6 +58,45 @@ public sealed class TweenAllocationTests
         world.Step(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(500, world.Tweens.ActiveCount);
-        Assert.True(allocated < 600 * 64, $"{allocated} bytes in 600 frames");
+        Assert.True(allocated < 1024, $"{allocated} bytes in 600 frames");
+    }
+
+    /// <summary>Tile moves and pulses started all the time, as a busy board does.</summary>
+    private sealed class Board : Behaviour
+    {
+        public Transform[] tiles = [];
+        public int arrivals;
+        private Action _arrived = null!;
+        private int _frame;
+
+        protected internal override void Awake() => _arrived = () => arrivals++;
+
+        protected internal override void Update()
+        {
+            var t = tiles[_frame++ % tiles.Length];
+            t.MoveX(t.Position.X + 10f, 0.2f).SetEase(Ease.InQuad).SetSnapping().OnComplete(_arrived);
+            if (_frame % 10 == 0)
+                Tween.Sequence()
+                    .Append(t.Scale(0.6f, 0.15f).SetEase(Ease.InQuad))
+                    .Append(t.Scale(1f, 0.15f))
+                    .AppendCallback(_arrived);
+            if (_frame % 15 == 0) t.ShakeRotation(0.5f, new Vector3(50f, 50f, 50f));
+        }
+    }
+
+    [Fact]
+    public void Starting_and_ending_tweens_allocates_nothing_once_the_pools_are_warm()
+    {
+        using var world = new TestWorld();
+        var board = world.Create<Board>("Board");
+        board.tiles = new Transform[7];
+        for (int i = 0; i < 7; i++) board.tiles[i] = world.Create("T" + i).Transform;
+        world.Step(120);
+        int arrivedBefore = board.arrivals;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(board.arrivals - arrivedBefore >= 600, $"only {board.arrivals - arrivedBefore} arrivals");
+        Assert.True(allocated < 1024, $"{allocated} bytes in 600 frames");
     }
 }
