@@ -61,6 +61,7 @@ internal sealed class SequenceCore : TweenCore
         if (child != null)
         {
             child.parent = this;
+            system.Detach(child);
             lastStart = at;
             duration = Math.Max(duration, at + child.Span);
         }

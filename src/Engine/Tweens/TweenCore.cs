@@ -39,8 +39,10 @@ internal abstract class TweenCore
     internal bool started, completedOnce;
     /// <summary>The sequence that owns this core; it advances it instead of the system.</summary>
     internal SequenceCore? parent;
-    /// <summary>Which of the system's lists holds it: 0..2 by update mode, or <see cref="TweenSystem.PendingList"/>.</summary>
+    /// <summary>Which of the system's lists holds it: 0..2 by update mode, <see cref="TweenSystem.PendingList"/>, or <see cref="TweenSystem.NoList"/>.</summary>
     internal int listId;
+    /// <summary>True while the core sits in the pool (guards against handing it back twice).</summary>
+    internal bool pooled;
     internal List<TweenWait>? waiters;
 
     internal bool Infinite => loops < 0;

@@ -17,8 +17,10 @@ namespace Shiftwood.Engine;
 public sealed class TweenSystem : RuntimeSystem
 {
     internal const int PendingList = -1;
+    /// <summary>List id of a core in no list: owned by a sequence, or in the pool.</summary>
+    internal const int NoList = -2;
 
-    private readonly List<TweenCore> _pending = new();
+    private readonly List<TweenCore?> _pending = new();
     private readonly List<TweenCore?>[] _lists = { new(), new(), new() };
     private Queue<TweenCore>?[] _pools = new Queue<TweenCore>?[8];
 
@@ -86,7 +88,7 @@ public sealed class TweenSystem : RuntimeSystem
         for (int i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
-            if (c.parent != null) continue;
+            if (c == null) continue;
             if (c.state == CoreState.Ended) { Recycle(c); continue; }
             c.listId = (int)c.update;
             _lists[c.listId].Add(c);
@@ -100,7 +102,7 @@ public sealed class TweenSystem : RuntimeSystem
         for (int r = 0; r < list.Count; r++)
         {
             var c = list[r];
-            if (c == null || c.parent != null) continue;
+            if (c == null) continue;
             if (c.state == CoreState.Ended) { Recycle(c); continue; }
             list[w++] = c;
         }
@@ -119,6 +121,7 @@ public sealed class TweenSystem : RuntimeSystem
         c.poolSlot = slot;
         c.generation++;
         c.Init();
+        c.pooled = false;
         c.state = CoreState.Created;
         c.end = TweenEnd.None;
         c.listId = PendingList;
@@ -130,12 +133,33 @@ public sealed class TweenSystem : RuntimeSystem
     // can still tell how it ended for a good while.
     private void Recycle(TweenCore c)
     {
+        Verify.That(!c.pooled, "a tween object went back to the pool twice");
+        if (c.pooled) return;
         if (c is SequenceCore s)
             foreach (var e in s.entries)
                 if (e.child != null) Recycle(e.child);
         c.Clear();
-        c.listId = PendingList;
+        c.listId = NoList;
+        c.pooled = true;
         (_pools[c.poolSlot] ??= new Queue<TweenCore>()).Enqueue(c);
+    }
+
+    /// <summary>
+    /// Takes a core out of the pending or phase list that holds it, because a sequence owns it
+    /// now. The slot is blanked rather than removed, so a pass or a kill walking that list is not
+    /// disturbed; the list drops blanks when it compacts.
+    /// </summary>
+    internal void Detach(TweenCore c)
+    {
+        if (c.listId == PendingList) Blank(_pending, c);
+        else if (c.listId >= 0) Blank(_lists[c.listId], c);
+        c.listId = NoList;
+    }
+
+    private static void Blank(List<TweenCore?> list, TweenCore c)
+    {
+        int at = list.LastIndexOf(c);
+        if (at >= 0) list[at] = null;
     }
 
     /// <summary>Moves a tween to another phase; the old slot is blanked (never removed mid-pass).</summary>
@@ -143,10 +167,8 @@ public sealed class TweenSystem : RuntimeSystem
     {
         if (c.update == mode) return;
         c.update = mode;
-        if (c.listId == PendingList || c.parent != null) return;
-        var list = _lists[c.listId];
-        int at = list.LastIndexOf(c);
-        if (at >= 0) list[at] = null;
+        if (c.listId < 0) return;
+        Blank(_lists[c.listId], c);
         c.listId = PendingList;
         _pending.Add(c);
     }

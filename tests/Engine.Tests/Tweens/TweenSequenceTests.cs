@@ -181,4 +181,63 @@ public sealed class TweenSequenceTests
         world.Step();
         Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1f));
     }
+
+    // Each pooled object must serve one tween at a time: fresh tweens get objects of their own,
+    // and each moves its own value once per frame.
+    private static void FreshTweensAreIndependent(TestWorld world)
+    {
+        var boxes = new Box[4];
+        var cores = new HashSet<object>();
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = new Box();
+            cores.Add(boxes[i].To(1f, 1f).SetEase(Ease.Linear).core!);
+        }
+        Assert.Equal(boxes.Length, cores.Count);
+        world.Step(30);
+        Assert.All(boxes, b => Assert.Equal(0.5f, b.V, 1e-4f));
+    }
+
+    [Fact]
+    public void A_sequence_killed_before_it_ever_ran_gives_its_tweens_back_once()
+    {
+        using var world = new TestWorld();
+        var a = new Box();
+        var seq = Tween.Sequence().Append(a.To(1f, 0.5f)).Append(a.To(2f, 0.5f));
+        seq.Kill();
+        world.Step();
+        FreshTweensAreIndependent(world);
+    }
+
+    [Fact]
+    public void A_tween_placed_in_a_sequence_a_frame_after_it_was_made_runs_once_per_frame()
+    {
+        using var world = new TestWorld();
+        var box = new Box();
+        Tween made = default;
+        // Made in LateUpdate (after this frame's normal pass), placed the next frame.
+        var maker = world.Create<LateMaker>("Maker");
+        maker.Make = () => made = box.To(1f, 1f).SetEase(Ease.Linear);
+        world.Step();
+        var seq = Tween.Sequence().Append(made);
+        world.Step(30);
+        Assert.Equal(0.5f, box.V, 1e-4f);
+        seq.Kill();
+
+        maker.Make = () => made = box.To(0f, 1f);
+        world.Step();
+        Tween.Sequence().Append(made).Kill();   // killed before the tween's old slot was cleared
+        world.Step();
+        FreshTweensAreIndependent(world);
+    }
+
+    private sealed class LateMaker : Behaviour
+    {
+        public Action? Make;
+        protected internal override void LateUpdate()
+        {
+            Make?.Invoke();
+            Make = null;
+        }
+    }
 }
