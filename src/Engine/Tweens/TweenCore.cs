@@ -114,7 +114,7 @@ internal abstract class TweenCore
             ReachEnd();
             return;
         }
-        int loop = (int)Math.Floor(p / duration);
+        int loop = (int)Math.Min(Math.Floor(p / duration), int.MaxValue - 1);
         double local = p - loop * duration;
         float t = (float)(local / duration);
         if (loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;

@@ -230,8 +230,10 @@ public sealed class TweenSystem : RuntimeSystem
     private static int KillIn<T>(List<T> list, object key, bool byTarget, bool complete) where T : TweenCore?
     {
         int n = 0;
-        // Index loop: a kill callback may start new tweens, which only ever go to the pending list's end.
-        for (int i = 0; i < list.Count; i++)
+        // Only the tweens that existed when the kill began: a kill callback may start a new tween
+        // with the same id (it lands at the end of the pending list), and that one must live.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (c == null || c.parent != null || c.state == CoreState.Ended) continue;

@@ -28,6 +28,17 @@ public sealed class TweenKillTests
     }
 
     [Fact]
+    public void A_tween_started_by_a_kill_callback_is_not_caught_by_the_same_kill()
+    {
+        using var world = new TestWorld();
+        var overlay = new Box();
+        Tween fadeOut = default;
+        overlay.To(0f, 1f).SetId("Fade").OnKill(() => fadeOut = overlay.To(1f, 1f).SetId("Fade"));
+        Assert.Equal(1, Tween.Kill("Fade"));
+        Assert.True(fadeOut.IsActive);
+    }
+
+    [Fact]
     public void Killing_with_complete_writes_the_end_and_completes()
     {
         using var world = new TestWorld();
