@@ -6,7 +6,8 @@ namespace Shiftwood.Engine;
 /// triangle only from its front (see the winding on <see cref="Mesh"/>), so a ray that starts
 /// inside a closed mesh does not report it. For contacts the mesh is a surface, not a solid: a
 /// shape touches it only by crossing or reaching its triangles (either side), not by lying wholly
-/// inside a closed mesh. Without a <see cref="SharedMesh"/> the object's <see cref="MeshFilter"/>
+/// inside a closed mesh. Two meshes meet where their triangles cross; surfaces that cross only
+/// exactly along triangle edges of both meshes (a zero-depth seam) do not count. Without a <see cref="SharedMesh"/> the object's <see cref="MeshFilter"/>
 /// mesh is taken when the collider is added or enabled.
 /// </summary>
 public sealed class MeshCollider : Collider
