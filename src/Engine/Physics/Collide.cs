@@ -465,27 +465,27 @@ internal static class Collide
         var pose = s.Mesh!;
         var lo = Vector3.Transform(o, pose.ToLocal);
         var ld = Vector3.TransformNormal(d, pose.ToLocal);
-        if (!pose.Tree.Raycast(lo, ld, maxT, pose.Mirrored, out t, out int k)) return false;
+        if (!pose.Tree.Raycast(lo, ld, maxT, out t, out int k)) return false;
         pose.Tree.Triangle(k, out var a, out var b, out var c);
-        var n = Vector3.TransformNormal(Vector3.Cross(b - a, c - a), pose.NormalToWorld);
-        normal = Vec.Normalized(pose.Mirrored ? -n : n);
+        normal = Vec.Normalized(Vector3.TransformNormal(Vector3.Cross(b - a, c - a), pose.NormalToWorld));
         triangle = pose.Tree.SourceTriangle(k);
         return true;
     }
 
     /// <summary>
-    /// Ray against one triangle, front side only (clockwise seen from the front; <paramref name="mirrored"/>
-    /// swaps the sides). Edges and corners count, so a ray through a shared edge is never lost.
+    /// Ray against one triangle in the mesh's own space, front side only (clockwise seen from the
+    /// front). The test runs before the object's transform, so a mirrored object keeps the front its
+    /// normals show, the side a viewer sees. Edges and corners count, so a ray through a shared edge
+    /// is never lost.
     /// </summary>
-    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, bool mirrored, out float t)
+    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0f;
         var e1 = b - a; var e2 = c - a;
         var pv = Vector3.Cross(d, e2);
         float det = Vector3.Dot(e1, pv);
         // det = -dot(d, front normal): positive when the ray comes at the front.
-        if (mirrored ? det >= 0f : det <= 0f) return false;
-        if (MathF.Abs(det) < 1e-20f) return false;
+        if (det <= 1e-20f) return false;
         float inv = 1f / det;
         var tv = o - a;
         float u = Vector3.Dot(tv, pv) * inv;

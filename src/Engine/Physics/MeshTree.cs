@@ -159,10 +159,9 @@ internal sealed class MeshTree
 
     /// <summary>
     /// Nearest front-facing triangle along a local-space ray (direction not normalised: distances
-    /// are in units of it, which keeps them equal to world distances). <paramref name="mirrored"/>
-    /// flips which side is the front.
+    /// are in units of it, which keeps them equal to world distances).
     /// </summary>
-    public bool Raycast(Vector3 o, Vector3 d, float maxT, bool mirrored, out float bestT, out int bestTri)
+    public bool Raycast(Vector3 o, Vector3 d, float maxT, out float bestT, out int bestTri)
     {
         bestT = maxT;
         bestTri = -1;
@@ -179,7 +178,7 @@ internal sealed class MeshTree
             if (nd.Count > 0)
             {
                 for (int k = nd.Start; k < nd.Start + nd.Count; k++)
-                    if (Collide.RayTriangle(o, d, _a[k], _b[k], _c[k], mirrored, out float t) && t <= bestT && (bestTri < 0 || t < bestT || k < bestTri))
+                    if (Collide.RayTriangle(o, d, _a[k], _b[k], _c[k], out float t) && t <= bestT && (bestTri < 0 || t < bestT || k < bestTri))
                     {
                         bestT = t;
                         bestTri = k;

@@ -84,8 +84,6 @@ internal sealed class MeshPose
     public Matrix4x4 ToLocal = Matrix4x4.Identity;
     /// <summary>Turns local face normals into world ones (the inverse transpose).</summary>
     public Matrix4x4 NormalToWorld = Matrix4x4.Identity;
-    /// <summary>A mirroring transform flips which side of each triangle is the front.</summary>
-    public bool Mirrored;
 
     public void Set(MeshTree tree, in Matrix4x4 toWorld)
     {
@@ -93,7 +91,6 @@ internal sealed class MeshPose
         ToWorld = toWorld;
         if (!Matrix4x4.Invert(toWorld, out ToLocal)) ToLocal = default;
         NormalToWorld = Matrix4x4.Transpose(ToLocal);
-        Mirrored = toWorld.GetDeterminant() < 0f;
     }
 
     public Vector3 World(Vector3 local) => Vector3.Transform(local, ToWorld);
