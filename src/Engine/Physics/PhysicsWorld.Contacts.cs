@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
                     }
             for (int j = 0; j < _large.Count; j++) Consider(s, ref p, _large[j]);
         }
-        if (_curCount > 1) _cur.AsSpan(0, _curCount).Sort(new ContactOrder());
+        if (_curCount > 1) Sorting.Sort(_cur.AsSpan(0, _curCount), new ContactOrder());
     }
 
     /// <summary>Trigger proxy s against proxy o: records the pair when they overlap.</summary>

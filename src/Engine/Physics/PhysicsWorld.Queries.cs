@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
     {
         _hitCount = 0;
         if (BeginRay(ray, maxDistance, layerMask, q, all: true)) CastRay(maxDistance);
-        if (_hitCount > 1) _hits.AsSpan(0, _hitCount).Sort(new HitOrder());
+        if (_hitCount > 1) Sorting.Sort(_hits.AsSpan(0, _hitCount), new HitOrder());
         RecordRay(ray, maxDistance, _hitCount > 0 ? _hits[0].Hit : null);
         return _hitCount;
     }
