@@ -137,7 +137,8 @@ public sealed class Mesh : INamedAsset
 
         int[]? indices = null;
         if (!root.TryGetProperty("indices", out var ji)) report.Error("$", "missing \"indices\"");
-        else indices = ReadIndices(ji, vertices?.Length, report);
+        // Index ranges are checked against the list as written, even when some vertex in it is broken.
+        else indices = ReadIndices(ji, jv.ValueKind == JsonValueKind.Array ? jv.GetArrayLength() : null, report);
 
         Vector3[]? normals = null;
         if (root.TryGetProperty("normals", out var jn))

@@ -375,7 +375,6 @@ internal static class Collide
         var lo = BoxLocal(o, in s);
         var ld = new Vector3(Vector3.Dot(d, s.AxisX), Vector3.Dot(d, s.AxisY), Vector3.Dot(d, s.AxisZ));
         var h = s.Half;
-        if (MathF.Abs(lo.X) < h.X && MathF.Abs(lo.Y) < h.Y && MathF.Abs(lo.Z) < h.Z) return false;
         float tEnter = float.MinValue, tExit = float.MaxValue;
         int enterAxis = -1;
         for (int i = 0; i < 3; i++)
@@ -391,6 +390,7 @@ internal static class Collide
             if (b < tExit) tExit = b;
             if (tEnter > tExit) return false;
         }
+        // A ray from inside enters "behind" its origin (tEnter < 0) and so does not hit.
         if (enterAxis < 0 || tEnter < 0f || tEnter > maxT) return false;
         t = tEnter;
         var axis = enterAxis == 0 ? s.AxisX : enterAxis == 1 ? s.AxisY : s.AxisZ;
