@@ -41,11 +41,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var r = p.Cells;
+            var ids = p.CellIds!;
+            int cellIndex = 0;
             for (int x = r.X0; x <= r.X1; x++)
                 for (int y = r.Y0; y <= r.Y1; y++)
                     for (int z = r.Z0; z <= r.Z1; z++)
                     {
-                        var items = _grid.Items(x, y, z);
+                        var items = _grid.ItemsOf(ids[cellIndex++]);
                         for (int k = 0; k < items.Length; k++)
                         {
                             int o = items[k];
@@ -58,7 +60,7 @@ public sealed partial class PhysicsWorld
                     }
             for (int j = 0; j < _large.Count; j++) Consider(s, ref p, _large[j]);
         }
-        if (_curCount > 1) Sorting.Sort(_cur.AsSpan(0, _curCount), new ContactOrder());
+        if (_curCount > 1) Sorting.SortMostlySorted(_cur.AsSpan(0, _curCount), new ContactOrder());
     }
 
     /// <summary>Trigger proxy s against proxy o: records the pair when they overlap.</summary>

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         public bool Built, Trigger, IsMesh;
         public Where Where;
         public CellRange Cells;
+        public int[]? CellIds; // ids of the cells in Cells, in x, y, z order (grid proxies)
         public int Stamp;
         public Shape Shape;
     }
@@ -129,7 +130,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         }
         if (_denseCount == _dense.Length) Array.Resize(ref _dense, _dense.Length * 2);
         ref var p = ref _proxies[slot];
+        var ids = p.CellIds;
         p = default;
+        p.CellIds = ids;
         p.Collider = c;
         p.Transform = c.Transform;
         p.Object = c.GameObject;
@@ -154,7 +157,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         _dense[p.Dense] = last;
         _proxies[last].Dense = p.Dense;
         if (p.IsMesh) _meshSlots.Remove(slot);
+        var ids = p.CellIds; // the next collider in this slot reuses the buffer
         p = default;
+        p.CellIds = ids;
         _freeSlots.Push(slot);
         c.slot = -1;
         c.world = null;
@@ -244,7 +249,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         if (where == Where.Grid)
         {
             p.Cells = cells;
-            _grid.Insert(slot, cells);
+            int n = SpatialGrid.CellsIn(cells);
+            if (p.CellIds == null || p.CellIds.Length < n) p.CellIds = new int[Math.Max(n, 8)];
+            _grid.Insert(slot, cells, p.CellIds);
             _gridProxies++;
         }
         else if (where == Where.Large) _large.Add(slot);

@@ -15,6 +15,33 @@ internal static class Sorting
         Intro(items, cmp, depth);
     }
 
+    /// <summary>
+    /// For lists that are usually in order already (this step's contacts come out nearly in last
+    /// step's order): insertion sort, falling back to <see cref="Sort"/> once it has moved more than a
+    /// few places per item.
+    /// </summary>
+    public static void SortMostlySorted<T, TComparer>(Span<T> a, TComparer cmp) where TComparer : struct, IComparer<T>
+    {
+        long budget = 4L * a.Length + 16;
+        for (int i = 1; i < a.Length; i++)
+        {
+            var v = a[i];
+            int j = i - 1;
+            while (j >= 0 && cmp.Compare(a[j], v) > 0)
+            {
+                a[j + 1] = a[j];
+                j--;
+                if (--budget < 0)
+                {
+                    a[j + 1] = v;
+                    Sort(a, cmp);
+                    return;
+                }
+            }
+            a[j + 1] = v;
+        }
+    }
+
     private static void Intro<T, TComparer>(Span<T> a, TComparer cmp, int depth) where TComparer : struct, IComparer<T>
     {
         while (a.Length > 16)

@@ -67,8 +67,13 @@ internal sealed class SpatialGrid
         z = Math.Clamp((int)MathF.Floor(p.Z * InverseCellSize), within.Z0, within.Z1);
     }
 
-    public void Insert(int slot, in CellRange r)
+    /// <summary>Cells a range covers.</summary>
+    public static int CellsIn(in CellRange r) => (r.X1 - r.X0 + 1) * (r.Y1 - r.Y0 + 1) * (r.Z1 - r.Z0 + 1);
+
+    /// <summary>Lists the slot in every cell of the range and writes those cells' ids to <paramref name="ids"/> in x, y, z loop order.</summary>
+    public void Insert(int slot, in CellRange r, Span<int> ids)
     {
+        int n = 0;
         for (int x = r.X0; x <= r.X1; x++)
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int z = r.Z0; z <= r.Z1; z++)
@@ -83,6 +88,7 @@ internal sealed class SpatialGrid
                     ref int count = ref _counts[cell];
                     if (count == items.Length) Array.Resize(ref items, items.Length * 2);
                     items[count++] = slot;
+                    ids[n++] = cell;
                 }
     }
 
@@ -109,6 +115,9 @@ internal sealed class SpatialGrid
                     }
                 }
     }
+
+    /// <summary>The slots listed in a cell by id (as written by <see cref="Insert"/>; valid while the cell holds a slot).</summary>
+    public ReadOnlySpan<int> ItemsOf(int cell) => new(_items[cell], 0, _counts[cell]);
 
     /// <summary>The slots listed in a cell (empty when the cell holds nothing).</summary>
     public ReadOnlySpan<int> Items(int x, int y, int z) =>
