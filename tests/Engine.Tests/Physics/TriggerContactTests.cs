@@ -263,6 +263,27 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
+    public void An_instantiated_copy_takes_part_on_its_own_with_the_original_shape()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        var pad = Make.Box(w, "Lokvanj", new(100, 0, 0), new(3, 1, 3), trigger: true).Logged(log);
+        Make.Sphere(w, "Frog", Vector3.Zero, 0.5f);
+        w.StepFixed();
+        Assert.Empty(log);
+
+        var copy = EngineObject.Instantiate(pad, new Vector3(1, 0, 0), Quaternion.Identity);
+        w.StepFixed();
+
+        Assert.True(copy.IsInPhysics);
+        Assert.True(copy.IsTrigger);
+        Assert.Equal(new Vector3(3, 1, 3), copy.Size);
+        Assert.Empty(log);   // the original is far away; the copy logs into its own (copied) list
+        Assert.Equal(["Lokvanj enter Frog"], copy.GetComponent<ContactLog>()!.Lines);
+        Assert.Same(copy.GameObject, w.PhysicsWorld.Colliders.Single(c => c.IsTrigger && c.Transform.Position.X < 50).GameObject);
+    }
+
+    [Fact]
     public void Colliders_on_one_object_do_not_report_each_other()
     {
         using var w = new TestWorld();
