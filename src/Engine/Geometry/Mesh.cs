@@ -296,7 +296,7 @@ public sealed class Mesh : INamedAsset
 public sealed class MeshFilter : Component
 {
     /// <summary>The shared mesh (primitives and content meshes are shared between objects).</summary>
-    public Mesh? SharedMesh { get; set; }
+    [SerializeField] public Mesh? SharedMesh { get; set; }
 
     /// <summary>Same as <see cref="SharedMesh"/>: meshes are never copied per object here.</summary>
     public Mesh? Mesh { get => SharedMesh; set => SharedMesh = value; }
