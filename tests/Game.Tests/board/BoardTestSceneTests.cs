@@ -68,6 +68,34 @@ public sealed class BoardTestSceneTests
     }
 
     [Fact]
+    public void A_held_drag_previews_and_its_release_moves_the_row_onto_its_cells()
+    {
+        using var world = Open();
+        var rec = new MoveRecorder();
+        var go = world.Get("Tiles01/T33");
+        var start = world.Input.ScreenPointOf(go);
+        world.Input.Press(start);
+        world.Input.MoveTo(start + new Vector2(113f, 113f), 0.3);
+        world.Input.Hold(0.1);
+        Assert.True(world.Get("Tiles01/T53").Transform.LocalPosition.Y < -1f, "the leading tile sinks under the finger");
+        Assert.True(GameManager.dragingTiles);
+        Assert.Empty(rec.Starts);
+
+        world.Input.Release();
+        world.RunUntil(() => rec.Moved.Count == 1, 120, "the move after release");
+        world.RunFor(0.8);
+        Assert.Equal(1, rec.Starts.Single().direction);
+        Assert.False(GameManager.dragingTiles);
+        foreach (var t in world.Boards().boards[0].tiles)
+        {
+            var c = t.GetComponent<Tile>()!.coordinates;
+            Assert.Equal(new Vector3(20 - (c.X - 1) * 10, 0, 20 - (c.Y - 1) * 10), t.Transform.Position);
+            Assert.True(Quat.Angle(t.Transform.Find("Graphic")!.LocalRotation, Quaternion.Identity) < 0.01f, $"{t.Name} still leans");
+        }
+        Assert.Equal(new Vector2(4, 3), go.GetComponent<Tile>()!.coordinates);
+    }
+
+    [Fact]
     public void A_swipe_off_the_board_does_nothing()
     {
         using var world = Open();
