@@ -54,9 +54,9 @@ internal sealed class EventRecorder : Behaviour
     public readonly List<string> calls = new();
 
     public void Ping() => calls.Add("Ping@" + Time.FrameCount);
-    public void Step() => calls.Add("Step");
-    public void Land() => calls.Add("Land");
-    public void Start0() => calls.Add("Start0");
+    public void Step() => calls.Add("Step@" + Time.FrameCount);
+    public void Land() => calls.Add("Land@" + Time.FrameCount);
+    public void Start0() => calls.Add("Start0@" + Time.FrameCount);
     public void WithFloat(float v) => calls.Add("WithFloat " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     public void WithInt(int v) => calls.Add("WithInt " + v);
     public void WithString(string s) => calls.Add("WithString " + s);
