@@ -126,18 +126,21 @@ public sealed class AnimatorController : RuntimeAnimatorController
         }
 
         var transitions = new List<AnimatorTransition>();
+        // Edges between known states, kept even when a transition has other faults, so one typo in
+        // a condition does not also make its target look unreachable.
+        var edges = new List<(int from, int to)>();
         if (AnimJson.Array(root, "transitions", "$", report) is { } tarr)
         {
             int i = 0;
             foreach (var te in tarr)
             {
                 var tp = AnimJson.Index("$.transitions", i++);
-                var t = ReadTransition(te, tp, report, stateIndex, parameters, paramIndex);
+                var t = ReadTransition(te, tp, report, stateIndex, parameters, paramIndex, edges);
                 if (t != null) transitions.Add(t);
             }
         }
 
-        CheckReachable(states, statePaths, defaultState, transitions, report);
+        CheckReachable(states, statePaths, defaultState, edges, report);
         return new AnimatorController(name, parameters.ToArray(), states.ToArray(), defaultState, transitions.ToArray());
     }
 
@@ -240,7 +243,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
     }
 
     private static AnimatorTransition? ReadTransition(JsonElement te, string tp, ContentReport report,
-        Dictionary<string, int> stateIndex, List<AnimatorParameter> parameters, Dictionary<string, int> paramIndex)
+        Dictionary<string, int> stateIndex, List<AnimatorParameter> parameters, Dictionary<string, int> paramIndex, List<(int, int)> edges)
     {
         if (!AnimJson.ExpectObject(te, tp, report)) return null;
         AnimJson.CheckKeys(te, tp, report, "from", "to", "conditions", "exitTime", "canTransitionToSelf");
@@ -258,6 +261,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
             report.UnknownName(AnimJson.Child(tp, "to"), "state", to, stateIndex.Keys);
             ok = false;
         }
+        if (ok) edges.Add((fromIndex, toIndex));
         float? exitTime = null;
         if (AnimJson.Has(te, "exitTime"))
         {
@@ -357,7 +361,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
         return new AnimatorCondition(pname, mode, threshold) { parameterIndex = pi, parameterType = type };
     }
 
-    private static void CheckReachable(List<AnimatorState> states, List<string> paths, int defaultState, List<AnimatorTransition> transitions, ContentReport report)
+    private static void CheckReachable(List<AnimatorState> states, List<string> paths, int defaultState, List<(int from, int to)> edges, ContentReport report)
     {
         var reached = new bool[states.Count];
         var queue = new Queue<int>();
@@ -370,11 +374,11 @@ public sealed class AnimatorController : RuntimeAnimatorController
         Reach(defaultState);
         for (int i = 0; i < states.Count; i++) if (states[i].PlayedFromCode) Reach(i);
         // A transition from any state can fire wherever the animator is.
-        foreach (var t in transitions) if (t.fromIndex < 0) Reach(t.toIndex);
+        foreach (var (from, to) in edges) if (from < 0) Reach(to);
         while (queue.Count > 0)
         {
             int s = queue.Dequeue();
-            foreach (var t in transitions) if (t.fromIndex == s) Reach(t.toIndex);
+            foreach (var (from, to) in edges) if (from == s) Reach(to);
         }
         for (int i = 0; i < states.Count; i++)
             if (!reached[i])

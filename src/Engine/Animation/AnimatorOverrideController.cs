@@ -138,7 +138,8 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
             var e = _entries[i];
             if (!b.stateIndex.TryGetValue(e.State, out int si))
             {
-                report.UnknownName(AnimJson.Child(e.Path, "name"), $"state of base controller '{b.Name}'", e.State, b.stateIndex.Keys);
+                var hint = DidYouMean.Closest(e.State, b.stateIndex.Keys);
+                report.Error(AnimJson.Child(e.Path, "name"), $"base controller '{b.Name}' has no state '{e.State}'" + (hint == null ? "" : $" (did you mean '{hint}'?)"));
                 _entries.RemoveAt(i);
                 continue;
             }
