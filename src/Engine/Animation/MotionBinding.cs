@@ -35,6 +35,9 @@ internal sealed class MotionBinding
 
     public Motion Motion => _motion;
 
+    /// <summary>The object the paths start from is gone (a timeline then looks it up again).</summary>
+    public bool RootDestroyed => _root.destroyed;
+
     private Transform? Find(string path) => path.Length == 0 ? _root : _root.Find(path);
 
     /// <summary>Looks up every target that is missing or destroyed; a target still absent is warned about once.</summary>
