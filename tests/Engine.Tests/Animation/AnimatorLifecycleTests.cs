@@ -146,6 +146,36 @@ public sealed class AnimatorLifecycleTests
     }
 
     [Fact]
+    public void A_copy_made_by_Instantiate_starts_fresh_and_moves_its_own_children()
+    {
+        const string json = """
+            { "parameters": [ { "name": "walk", "type": "bool" } ], "defaultState": "idle",
+              "states": [ { "name": "idle", "length": 1, "loop": true, "motion": { "transforms": [ { "path": "Graphic",
+                            "position": [ { "time": 0, "value": [0, 0, 0] }, { "time": 1, "value": [0, 1, 0] } ] } ] } },
+                          { "name": "walk", "loop": true } ],
+              "transitions": [ { "from": "idle", "to": "walk", "conditions": [ { "parameter": "walk" } ] } ] }
+            """;
+        using var world = new TestWorld();
+        var frog = world.Create("Frog");
+        var graphic = new GameObject("Graphic");
+        graphic.Transform.SetParent(frog.Transform);
+        var animator = AnimFixtures.AddAnimator(frog, json);
+        world.Step(31);
+        animator.SetBool("walk", true);
+
+        var copy = EngineObject.Instantiate(frog);
+        var copyAnimator = copy.GetComponent<Animator>()!;
+        Assert.NotSame(animator, copyAnimator);
+        Assert.False(copyAnimator.GetBool("walk"), "a copy starts from the controller's defaults");
+        world.Step(16);
+
+        Assert.Equal("walk", animator.CurrentStateName);
+        Assert.Equal("idle", copyAnimator.CurrentStateName);
+        Assert.Equal(0.5f, graphic.Transform.LocalPosition.Y, 3); // the original stopped moving when it left idle
+        Assert.Equal(0.25f, copy.Transform.Find("Graphic")!.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void At_time_scale_0_unscaled_animators_keep_playing_and_scaled_ones_hold()
     {
         const string json = """

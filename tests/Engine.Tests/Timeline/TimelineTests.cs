@@ -235,6 +235,40 @@ public sealed class TimelineTests
         Assert.Equal(3f, hero.Transform.Position.X, 4);
     }
 
+    private sealed class SignalCounter : Behaviour
+    {
+        public int pings;
+        public float sum;
+        public void Ping() => pings++;
+        public void WithFloat(float v) => sum += v;
+    }
+
+    [Fact]
+    public void A_steady_frame_of_looping_timelines_allocates_nothing()
+    {
+        const string json = """
+            { "duration": 1, "wrap": "loop", "tracks": [
+                { "type": "activation", "path": "/Lamp", "active": [ [0.2, 0.6] ] },
+                { "type": "signals", "path": "/Counter", "signals": [ { "time": 0.1, "method": "Ping" }, { "time": 0.7, "method": "WithFloat", "argument": { "type": "float", "value": 2 } } ] },
+                { "type": "animator", "path": "/Counter", "cues": [ { "time": 0.3, "trigger": "go" } ] },
+                { "type": "motion", "path": "Graphic", "motion": { "position": [ { "time": 0, "value": [0, 0, 0] }, { "time": 1, "value": [0, 1, 0] } ] } } ] }
+            """;
+        using var s = new World(json);
+        var counter = s.w.Create<SignalCounter>("Counter");
+        AnimFixtures.AddAnimator(counter.GameObject, AnimFixtures.TwoStates("""{ "name": "go", "type": "trigger" }""", """{ "parameter": "go" }"""));
+        new GameObject("Graphic").Transform.SetParent(s.director.Transform);
+        var lamp = s.w.Create("Lamp");
+        s.player.Time = 0; // a jump, so the objects made after the start are found
+        s.w.Step(120);
+        int pings = counter.pings;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        s.w.Step(300);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(5, counter.pings - pings);
+        Assert.Equal(0, bytes);
+        Assert.Equal(s.player.Time is >= 0.2 and < 0.6, lamp.ActiveSelf);
+    }
+
     public static TheoryData<string, string, string> Broken => new()
     {
         { """{ "duration": 0, "tracks": [] }""", "$.duration", "more than 0 s" },
