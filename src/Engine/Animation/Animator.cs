@@ -19,8 +19,10 @@ namespace Shiftwood.Engine;
 ///   events at the start time on entry. They call the named method on every behaviour of this
 ///   object; a missing receiver is warned about once.</item>
 /// <item>Deactivating and re-activating the object restarts the animator in the default state
-///   with every parameter at its default. Disabling the animator freezes it where it is and it
-///   stops writing transforms; enabling it again resumes.</item>
+///   with every parameter at its default (so parameters set while the object is inactive are
+///   lost). Disabling the animator freezes it where it is and it stops writing transforms;
+///   enabling it again resumes. (An animator that was already disabled when its object went
+///   inactive is not told, and resumes rather than restarts.)</item>
 /// <item>Unknown parameter names (or a parameter used as the wrong type) log a warning once per
 ///   name and change nothing.</item>
 /// <item>Swapping <see cref="RuntimeAnimatorController"/> between an override set and its base

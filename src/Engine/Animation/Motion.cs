@@ -38,6 +38,8 @@ public sealed class Motion
         foreach (var a in activations) if (a.times.Length > 0) end = MathF.Max(end, a.times[^1]);
         foreach (var f in fields) end = MathF.Max(end, f.EndTime);
         EndTime = end;
+        HasContinuous = transforms.Length > 0 || Array.Exists(fields, f => f.curve != null);
+        HasDiscrete = activations.Length > 0 || Array.Exists(fields, f => f.curve == null);
     }
 
     /// <summary>Time of the last key, in seconds.</summary>
@@ -49,23 +51,11 @@ public sealed class Motion
         get { foreach (var t in transforms) yield return t.path; }
     }
 
-    internal bool HasContinuous
-    {
-        get
-        {
-            foreach (var f in fields) if (f.curve != null) return true;
-            return transforms.Length > 0;
-        }
-    }
+    /// <summary>Has curves, written every frame.</summary>
+    internal readonly bool HasContinuous;
 
-    internal bool HasDiscrete
-    {
-        get
-        {
-            foreach (var f in fields) if (f.curve == null) return true;
-            return activations.Length > 0;
-        }
-    }
+    /// <summary>Has activation or field keys, applied when reached.</summary>
+    internal readonly bool HasDiscrete;
 
     // ---- content ----
 

@@ -115,7 +115,7 @@ public sealed partial class PlayableDirector
     /// <summary>One update, from the animate phase; allocates nothing.</summary>
     internal void Tick()
     {
-        if (_state != PlayState.Playing || _timeline == null || _system == null) return;
+        if (_state == PlayState.Stopped || _timeline == null || _system == null) return;
         if (!ReferenceEquals(_bound, _timeline)) Bind();
         var tl = _timeline;
         double d = tl.Duration;
@@ -123,14 +123,16 @@ public sealed partial class PlayableDirector
 
         if (_evaluatePending)
         {
+            // A start, or a jump (a paused timeline shows where it jumped to, and stays paused).
             _evaluatePending = false;
             ResolveMissing();
             for (int i = 0; i < _activationWritten.Length; i++) _activationWritten[i] = -1;
-            ApplyStateAt(_time, fireExact: true);
+            ApplyStateAt(_time, fireExact: _state == PlayState.Playing);
             if (Interrupted(serial)) return;
             if (tl.WrapMode == TimelineWrapMode.None && _time >= d) Stop();
             return;
         }
+        if (_state != PlayState.Playing) return;
 
         var rt = _system.Runtime;
         double dt = (UpdateMode == DirectorUpdateMode.UnscaledGameTime ? rt.unscaledDeltaTime : rt.deltaTime) * _speed;

@@ -126,6 +126,23 @@ public sealed class TimelineTests
     }
 
     [Fact]
+    public void A_jump_while_paused_shows_the_new_time_without_firing_and_stays_paused()
+    {
+        using var s = new World(Opening);
+        s.w.Step(5);
+        s.player.Pause();
+        s.player.Time = 1.5;
+        s.w.Step(10);
+        Assert.Equal(["on@6"], s.marker.seen);
+        Assert.Empty(s.receiver.calls);
+        Assert.Equal(PlayState.Paused, s.player.State);
+        Assert.Equal(1.5, s.player.Time);
+        s.player.Play();
+        s.w.Step(1);
+        Assert.Equal(["WithString intro"], s.receiver.calls); // 1.51 s is reached in the first frame after resuming
+    }
+
+    [Fact]
     public void Root_speed_0_freezes_the_timeline_and_1_resumes_it()
     {
         using var s = new World(Opening);
