@@ -111,7 +111,7 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
     }
 
     /// <summary>Parses and links in one go (tests, tools): <paramref name="findBase"/> looks up controllers by name.</summary>
-    public static AnimatorOverrideController? Parse(string name, JsonElement root, ContentReport report, Func<string, AnimatorController?> findBase)
+    public static AnimatorOverrideController? ParseAndLink(string name, JsonElement root, ContentReport report, Func<string, AnimatorController?> findBase)
     {
         var o = Parse(name, root, report);
         o?.Link(findBase, report);

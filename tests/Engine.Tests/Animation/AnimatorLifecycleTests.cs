@@ -30,7 +30,7 @@ public sealed class AnimatorLifecycleTests
     private static AnimatorOverrideController ParseOverride(string json, AnimatorController baseController, ContentReport report)
     {
         using var doc = JsonDocument.Parse(json);
-        return AnimatorOverrideController.Parse("DinoNoStap", doc.RootElement, report, n => n == baseController.Name ? baseController : null)!;
+        return AnimatorOverrideController.ParseAndLink("DinoNoStap", doc.RootElement, report, n => n == baseController.Name ? baseController : null)!;
     }
 
     [Fact]

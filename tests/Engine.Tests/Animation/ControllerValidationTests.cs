@@ -82,7 +82,7 @@ public sealed class ControllerValidationTests
             { "base": "Dino", "states": [ { "name": "jmup", "length": 1 }, { "name": "jump", "length": 0.2, "events": [ { "time": 0.3, "function": "Land" } ] },
                                           { "name": "idle" } ] }
             """);
-        var set = AnimatorOverrideController.Parse("DinoNoStap", doc.RootElement, report, n => n == "Dino" ? dino : null);
+        var set = AnimatorOverrideController.ParseAndLink("DinoNoStap", doc.RootElement, report, n => n == "Dino" ? dino : null);
         Assert.NotNull(set);
         string[] expected =
         [

@@ -35,11 +35,28 @@ public sealed class ShippedContentTests
         var controllers = new Dictionary<string, AnimatorController>();
         var errors = Check("animators", AnimatorController.Parse, controllers);
         errors.AddRange(Check("animator-overrides",
-            (n, e, r) => AnimatorOverrideController.Parse(n, e, r, c => controllers.GetValueOrDefault(c)), new Dictionary<string, AnimatorOverrideController>()));
+            (n, e, r) => AnimatorOverrideController.ParseAndLink(n, e, r, c => controllers.GetValueOrDefault(c)), new Dictionary<string, AnimatorOverrideController>()));
         errors.AddRange(Check("timelines", TimelineAsset.Parse, new Dictionary<string, TimelineAsset>()));
         errors.AddRange(Check("videos", VideoClip.Parse, new Dictionary<string, VideoClip>()));
         errors.AddRange(Check("curves", AnimationCurve.Parse, new Dictionary<string, AnimationCurve>()));
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         Assert.NotEmpty(controllers);
+    }
+
+    [Theory]
+    [InlineData(typeof(AnimatorController), "animators")]
+    [InlineData(typeof(AnimatorOverrideController), "animator-overrides")]
+    [InlineData(typeof(TimelineAsset), "timelines")]
+    [InlineData(typeof(VideoClip), "videos")]
+    [InlineData(typeof(RenderTexture), "render-textures")]
+    [InlineData(typeof(AnimationCurve), "curves")]
+    public void Each_asset_kind_offers_the_loader_one_unambiguous_Parse(Type type, string folder)
+    {
+        var attribute = (ContentAssetAttribute)Attribute.GetCustomAttribute(type, typeof(ContentAssetAttribute))!;
+        Assert.Equal(folder, attribute.Folder);
+        var parse = type.GetMethod("Parse", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        Assert.NotNull(parse);
+        Assert.Equal([typeof(string), typeof(JsonElement), typeof(ContentReport)], parse.GetParameters().Select(p => p.ParameterType));
+        Assert.Equal(type, parse.ReturnType);
     }
 }
