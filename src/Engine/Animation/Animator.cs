@@ -63,6 +63,22 @@ public sealed partial class Animator : Behaviour
         }
     }
 
+    /// <summary>The same slot as <see cref="RuntimeAnimatorController"/>, typed for scenes that name a controller from content/animators.</summary>
+    [SerializeField]
+    public AnimatorController? Controller
+    {
+        get => _controller as AnimatorController;
+        set => RuntimeAnimatorController = value;
+    }
+
+    /// <summary>The same slot, typed for scenes that start an animator on an override set from content/animator-overrides.</summary>
+    [SerializeField]
+    public AnimatorOverrideController? OverrideController
+    {
+        get => _controller as AnimatorOverrideController;
+        set => RuntimeAnimatorController = value;
+    }
+
     [SerializeField] public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     /// <summary>Multiplies the playback speed of every state (0 holds the animator still; transitions are still taken).</summary>

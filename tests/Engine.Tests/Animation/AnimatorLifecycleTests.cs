@@ -46,7 +46,9 @@ public sealed class AnimatorLifecycleTests
         var go = world.Create("Dino");
         var rec = go.AddComponent<EventRecorder>();
         var animator = go.AddComponent<Animator>();
-        animator.RuntimeAnimatorController = noStaff;
+        animator.OverrideController = noStaff;
+        Assert.Same(noStaff, animator.RuntimeAnimatorController);
+        Assert.Null(animator.Controller);
         world.Step(91); // 1.5 s into the override's 2 s idle
         var info = animator.GetCurrentAnimatorStateInfo(0);
         Assert.True(info.IsName("idle"));
@@ -58,6 +60,7 @@ public sealed class AnimatorLifecycleTests
         // She picks the staff up: back to the base set. Same state, same share of it played, same parameters.
         animator.SetBool("walk", false);
         animator.RuntimeAnimatorController = noStaff.BaseController;
+        Assert.Same(dino, animator.Controller);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("idle"));
         Assert.Equal(0.75f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
         world.Step(1);
