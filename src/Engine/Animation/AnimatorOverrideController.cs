@@ -16,7 +16,7 @@ namespace Shiftwood.Engine;
 /// naming states the base lacks and keys or events past a state's (new) length.
 /// </summary>
 [ContentAsset("animator-overrides")]
-public sealed class AnimatorOverrideController : RuntimeAnimatorController
+public sealed class AnimatorOverrideController : RuntimeAnimatorController, ILinkedAsset
 {
     private readonly List<Entry> _entries = new();
     private AnimatorController? _base;
@@ -109,6 +109,9 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
         }
         return result;
     }
+
+    void ILinkedAsset.LinkAssets(IAssetLookup lookup, ContentReport report) =>
+        Link(lookup.Find<AnimatorController>, report, lookup.NamesOf<AnimatorController>());
 
     /// <summary>Parses and links in one go (tests, tools): <paramref name="findBase"/> looks up controllers by name.</summary>
     public static AnimatorOverrideController? ParseAndLink(string name, JsonElement root, ContentReport report, Func<string, AnimatorController?> findBase)
