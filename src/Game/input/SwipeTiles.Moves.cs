@@ -174,10 +174,19 @@ public sealed partial class SwipeTiles
     }
 
     [NonSerialized] private readonly List<ShakeObjectOnTile> _shakes = new();
+    [NonSerialized] private readonly List<Animator> _animators = new();
+
+    /// <summary>The trigger every animation under an arriving tile receives.</summary>
+    public const string TileMoveTrigger = "trigger_tileMove";
 
     /// <summary>What every tile gets when it lands: its animations hear the move, decorations shake, a haptic tick.</summary>
     private void Arrive(GameObject tile)
     {
+        _animators.Clear();
+        tile.GetComponentsInChildren(_animators);
+        // Decorations whose controllers have no tile-move reaction are left alone rather than warned about.
+        for (int i = 0; i < _animators.Count; i++)
+            if (_animators[i].HasParameter(TileMoveTrigger)) _animators[i].SetTrigger(TileMoveTrigger);
         _shakes.Clear();
         tile.GetComponentsInChildren(_shakes);
         for (int i = 0; i < _shakes.Count; i++) _shakes[i].Shake();

@@ -251,6 +251,34 @@ public sealed class SwipeTilesTests
         Assert.True(Quat.Angle(graphic.LocalRotation, Quaternion.Identity) < 0.01f);
     }
 
+    [Fact]
+    public void Animations_under_an_arriving_tile_hear_the_move()
+    {
+        const string scene = """
+        { "objects": [
+          { "name": "GameManager", "components": ["GameManager"] },
+          { "name": "BoardManager", "components": [{ "BoardManager": { "boards": [{ "startBoardOffsetX": 0, "startBoardOffsetY": 0 }] } }] },
+          { "name": "Tiles01", "children": [
+            { "prefab": "TileEmpty", "name": "A", "position": [0, 0, 0] },
+            { "prefab": "TileEmpty", "name": "B", "position": [-10, 0, 0],
+              "children": [{ "name": "Critter", "components": [{ "Animator": { "Controller": "TileMoveProbe" } }] }] } ] },
+          { "name": "InputManager", "components": ["SwipeTiles"] }
+        ] }
+        """;
+        const string probe = """
+        { "parameters": [ { "name": "trigger_tileMove", "type": "trigger" } ],
+          "defaultState": "idle", "states": [ { "name": "idle", "length": 1, "loop": true } ] }
+        """;
+        using var world = TestWorld.FromFiles("Test", ("scenes/Test.json", scene), ("animators/TileMoveProbe.json", probe));
+        world.Step();
+        var critter = world.Get("Tiles01/B/Critter").GetComponent<Animator>()!;
+        Assert.False(critter.IsTriggerSet(SwipeTiles.TileMoveTrigger));
+        var rec = new MoveRecorder();
+        world.Get("InputManager").GetComponent<SwipeTiles>()!.OnSwipeSiri(world.Get("Tiles01/A"), (int)SwipeDirection.UpperRight);
+        world.RunUntil(() => rec.Moved.Count == 1, 120);
+        Assert.True(critter.IsTriggerSet(SwipeTiles.TileMoveTrigger));
+    }
+
     [Theory]
     [InlineData(0f, false, 0f, 0f, -30f)]
     [InlineData(0f, true, 30f, 0f, 0f)]
