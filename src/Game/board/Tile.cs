@@ -38,4 +38,40 @@ public class Tile : Behaviour
         player = GameObject.Find("Player");
         playerScript = player?.GetComponent<IHeroState>();
     }
+
+    /// <summary>
+    /// Sinks the graphic half a world unit under a weight (the hero, an enemy, a web). Tiles built at
+    /// scale 10 hold their graphic in tenths, hence the two local depths.
+    /// </summary>
+    public void PushTileDown()
+    {
+        AudioEvents.Post("TileDown", GameObject);
+        if (tileGraphic == null) return;
+        float depth = MathF.Abs(Transform.LocalScale.X - 10f) <= 0.1f ? -0.05f : -0.5f;
+        tileGraphic.Transform.LocalMoveY(depth, 0.2f).SetEase(Ease.InQuad);
+    }
+
+    /// <summary>Brings the graphic back to the board's surface once the weight has gone.</summary>
+    public void PushTileUp()
+    {
+        if (tileGraphic == null) return;
+        tileGraphic.Transform.LocalMoveY(0f, 0.2f).SetEase(Ease.OutQuad);
+    }
+
+    /// <summary>Raises the tile after <paramref name="seconds"/> and frees it 0.3 s later.</summary>
+    public IEnumerator UnblockTile(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        PushTileUp();
+        yield return new WaitForSeconds(0.3f);
+        blocked = false;
+    }
+
+    /// <summary>Raises a graphic hidden under the board into place (world height 0).</summary>
+    public void StartTileAppear()
+    {
+        var graphic = Transform.Find("Graphic");
+        if (graphic == null) return;
+        graphic.MoveY(0f, 1f).SetEase(Ease.OutBack);
+    }
 }
