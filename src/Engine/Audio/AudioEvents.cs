@@ -31,24 +31,3 @@ public interface IAudioBackend
 {
     void Handle(in AudioPost post);
 }
-
-/// <summary>Routes posts to the runtime's audio backend (and keeps the record tests read).</summary>
-public sealed partial class AudioSystem : RuntimeSystem
-{
-    private readonly List<AudioPost> _recorded = new();
-
-    /// <summary>The backend the host installed; null plays nothing.</summary>
-    public IAudioBackend? Backend { get; set; }
-
-    /// <summary>Every post so far, in order.</summary>
-    public IReadOnlyList<AudioPost> Recorded => _recorded;
-
-    /// <summary>Keep a record of posts (on in tests, off in the game to save memory).</summary>
-    public bool Record { get; set; } = true;
-
-    internal void Handle(AudioPost post)
-    {
-        if (Record) _recorded.Add(post);
-        Backend?.Handle(post);
-    }
-}
