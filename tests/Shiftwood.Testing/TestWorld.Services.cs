@@ -16,5 +16,5 @@ public sealed partial class TestWorld
     }
 
     /// <summary>This world's localization (tables, current language).</summary>
-    //LOC public LocalizationSystem Localization => Runtime.GetSystem<LocalizationSystem>();
+    public LocalizationSystem Localization => Runtime.GetSystem<LocalizationSystem>();
 }
