@@ -151,13 +151,13 @@ public sealed partial class AudioSystem : RuntimeSystem
             case AudioAction.SetVolume:
                 if (float.IsNaN(post.Value)) { ReportOnce(name + "#vol", $"set-volume of '{name}' with NaN ignored"); break; }
                 if (def.Behaviour == SoundBehaviour.SetVolumeOf)
-                    foreach (var t in def.Targets) SetVolume(t, post.Value);
+                    for (int t = 0; t < def.Targets.Count; t++) SetVolume(def.Targets[t], post.Value);
                 else SetVolume(name, post.Value);
                 break;
             case AudioAction.SetPitch:
                 if (float.IsNaN(post.Value)) { ReportOnce(name + "#pitch", $"set-pitch of '{name}' with NaN ignored"); break; }
                 if (def.Behaviour == SoundBehaviour.SetPitchOf)
-                    foreach (var t in def.Targets) SetPitch(t, post.Value);
+                    for (int t = 0; t < def.Targets.Count; t++) SetPitch(def.Targets[t], post.Value);
                 else SetPitch(name, post.Value);
                 break;
         }
@@ -210,7 +210,7 @@ public sealed partial class AudioSystem : RuntimeSystem
                     if (Contains(def.Buses, _instances[k].Bus)) RemoveAt(k);
                 break;
             case SoundBehaviour.StopEvents:
-                foreach (var t in def.Targets) StopEvent(t, null);
+                for (int t = 0; t < def.Targets.Count; t++) StopEvent(def.Targets[t], null);
                 break;
             // Pause, volume and pitch switches have nothing to play or stop.
         }
@@ -218,7 +218,7 @@ public sealed partial class AudioSystem : RuntimeSystem
 
     private void SetPaused(IReadOnlyList<AudioBus> buses, bool paused)
     {
-        foreach (var b in buses) _busPaused[(int)b] = paused;
+        for (int b = 0; b < buses.Count; b++) _busPaused[(int)buses[b]] = paused;
         foreach (var i in _instances)
             if (Contains(buses, i.Bus)) i.Paused = paused;
         Version++;

@@ -373,4 +373,27 @@ public sealed class AudioActionTests
         Assert.Equal([1L, 3L], audio.Instances.Take(2).Select(i => i.Id));
         Assert.Single(world.LogLines, l => l.Message.StartsWith("more than 128 sounds at once", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Posting_a_volume_change_every_frame_allocates_nothing_once_recording_is_off()
+    {
+        var (world, audio) = World();
+        using var _ = world;
+        audio.Record = false; // as the game runs
+        var dust = world.Create("particlesDrag");
+        AudioEvents.Post("Loop", dust);
+        for (int i = 0; i < 100; i++) AudioEvents.Post("LoopLevel", AudioAction.SetVolume, 0.5f);
+        world.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            AudioEvents.Post("LoopLevel", AudioAction.SetVolume, 0.2f + i % 8 / 10f);
+            AudioEvents.Post("Loop", dust); // already playing there: no second instance
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1000, $"{allocated} bytes for 2000 posts");
+        Assert.Single(audio.Instances);
+    }
 }
