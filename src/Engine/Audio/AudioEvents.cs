@@ -1,9 +1,14 @@
 namespace Shiftwood.Engine;
 
-/// <summary>What to do with a named audio event.</summary>
+/// <summary>
+/// What to do with a named audio event: play it; stop its instances on the given object (all of
+/// them without one); stop every instance wherever it plays; pause or resume every game sound;
+/// set the volume (0..1 in the sound's unit) or the pitch (a factor) of its instances.
+/// <see cref="AudioSystem"/> has the details.
+/// </summary>
 public enum AudioAction { Play, Stop, StopAll, Pause, Resume, SetVolume, SetPitch }
 
-/// <summary>One posted audio event, as a backend receives it.</summary>
+/// <summary>One posted audio event, as a backend receives it; <see cref="Time"/> is the game time in seconds (scaled).</summary>
 public readonly record struct AudioPost(string Event, AudioAction Action, float Value, GameObject? At, double Time);
 
 /// <summary>

@@ -3,7 +3,9 @@ namespace Shiftwood.Engine;
 /// <summary>
 /// The platform services of one runtime. The host installs the implementations it chose before
 /// the first scene; whatever it leaves unset is the local implementation, made on first use (the
-/// game service keeps its record in the runtime's persistent data folder and uses its clock).
+/// game service keeps its record in the runtime's persistent data folder and uses its clock; it
+/// starts without achievements, so the host gives it the game's with <see cref="LocalGameService.Define"/>
+/// before play, and until then refuses reports as a remote service refuses unknown identifiers).
 /// </summary>
 public sealed class PlatformSystem : RuntimeSystem
 {
