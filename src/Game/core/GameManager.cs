@@ -32,7 +32,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The desktop menu object (used by the mouse pointer).</summary>
     public GameObject? macMenu;
 
-    // The on-screen "LOG" text is wired once the localization helper's text target lands.
+    /// <summary>On-screen debug text that shows the cinematic flag, when the scene has a "LOG" text.</summary>
+    [NonSerialized] public ITextTarget? log;
+    [NonSerialized] private ICloudStore? _cloud;
 
     protected override void Awake()
     {
@@ -74,6 +76,15 @@ public sealed class GameManager : Behaviour
         EventManager.CinematicEndEvent += OnCinematicEnd;
         EventManager.TilesMoveStartEvent += OnTilesMoveStart;
         EventManager.TilesMovedEvent += OnTilesMoveEnd;
+        log = GameObject.Find("LOG")?.GetComponent<ITextTarget>();
+        _cloud = Platform.CloudStore;
+        _cloud.KeysChanged += OnCloudKeysChanged;
+        _cloud.Initialised += OnCloudInitialised;
+    }
+
+    protected override void Update()
+    {
+        if (log != null) log.Text = cinematic ? "True" : "False";
     }
 
     protected override void OnDestroy()
@@ -82,6 +93,11 @@ public sealed class GameManager : Behaviour
         EventManager.CinematicEndEvent -= OnCinematicEnd;
         EventManager.TilesMoveStartEvent -= OnTilesMoveStart;
         EventManager.TilesMovedEvent -= OnTilesMoveEnd;
+        if (_cloud != null)
+        {
+            _cloud.KeysChanged -= OnCloudKeysChanged;
+            _cloud.Initialised -= OnCloudInitialised;
+        }
         if (instance == this) instance = null;
     }
 

@@ -10,7 +10,6 @@ public static class GameStatics
     {
         EventManager.ResetForTests();
         GameManager.ResetForTests();
-        GameHaptics.ResetForTests();
         DragTiles.ResetForTests();
     }
 }

@@ -190,6 +190,6 @@ public sealed partial class SwipeTiles
         _shakes.Clear();
         tile.GetComponentsInChildren(_shakes);
         for (int i = 0; i < _shakes.Count; i++) _shakes[i].Shake();
-        GameHaptics.Pulse(HapticPulse.Selection);
+        GameHaptics.Pulse(HapticPulse.SelectionChange);
     }
 }

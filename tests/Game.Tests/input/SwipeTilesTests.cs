@@ -229,7 +229,7 @@ public sealed class SwipeTilesTests
         var rec = new MoveRecorder();
         world.Swipe().OnSwipeSiri(world.Get("Tiles01/T11"), (int)SwipeDirection.UpperRight);
         world.RunUntil(() => rec.Moved.Count == 1, 120);
-        Assert.Equal(pulses, GameHaptics.Given.Count(p => p == HapticPulse.Selection));
+        Assert.Equal(pulses, ((LocalHaptics)Platform.Haptics).Pulses.Count(p => p.pulse == HapticPulse.SelectionChange));
     }
 
     [Fact]
