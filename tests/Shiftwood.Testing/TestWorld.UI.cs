@@ -70,16 +70,16 @@ public sealed partial class TestWorld
             return rt;
         }
 
-        public Image CreateImage(string name, Component parent, Vector2 position, Vector2 size, Color? color = null)
+        public Image CreateImage(string name, Component parent, Vector2 position, Vector2 size, Color? color = null, Vector2? anchor = null)
         {
-            var image = CreateRect(name, parent, position, size).GameObject.AddComponent<Image>();
+            var image = CreateRect(name, parent, position, size, anchor).GameObject.AddComponent<Image>();
             if (color is { } c) image.Color = c;
             return image;
         }
 
-        public Button CreateButton(string name, Component parent, Vector2 position, Vector2 size)
+        public Button CreateButton(string name, Component parent, Vector2 position, Vector2 size, Vector2? anchor = null)
         {
-            var image = CreateImage(name, parent, position, size);
+            var image = CreateImage(name, parent, position, size, anchor: anchor);
             var button = image.GameObject.AddComponent<Button>();
             button.TargetGraphic = image;
             return button;

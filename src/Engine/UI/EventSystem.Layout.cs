@@ -30,19 +30,19 @@ public sealed partial class EventSystem
     private int _entryCount;
     private CanvasSlot[] _sorted = new CanvasSlot[8];
     private int _sortedCount;
-    private int _builtFrame = -1;
     private bool _built;
     private int _buildCount;
 
     /// <summary>How many times the picture was made (tools and tests).</summary>
     internal int BuildCount => _buildCount;
 
-    /// <summary>Game code may have changed the interface: the next question makes the picture again.</summary>
+    /// <summary>Game code may have run and changed the interface: the next look makes the picture again.</summary>
     internal void Invalidate() => _built = false;
 
+    /// <summary>While the frame's pointers are followed, the picture is made once and again only after a handler ran.</summary>
     private void EnsureBuilt()
     {
-        if (!_built || _builtFrame != Runtime.FrameCount) Build();
+        if (!_built) Build();
     }
 
     private void Build()
@@ -79,7 +79,6 @@ public sealed partial class EventSystem
             slot.Count = _entryCount - slot.First;
         }
         _built = true;
-        _builtFrame = Runtime.FrameCount;
         _buildCount++;
     }
 

@@ -41,7 +41,7 @@ public sealed partial class EventSystem
     protected internal override void BeforeUpdate()
     {
         var input = Runtime.GetSystem<InputState>();
-        EnsureBuilt();
+        Build();
         for (int i = 0; i < _pointers.Length; i++) _pointers[i].Seen = false;
         // The mouse counts once it shows it exists; until then its (0, 0) is no position to hover.
         if (!_mouseSeen && (input.MouseDelta != Vector2.Zero || input.GetMouseButton(0) || input.GetMouseButton(1) || input.GetMouseButton(2)))
@@ -387,14 +387,14 @@ public sealed partial class EventSystem
     /// <summary>The object a click at the point would go to, or null.</summary>
     internal GameObject? ClickTargetAt(Vector2 screenPoint)
     {
-        EnsureBuilt();
+        Build();
         return FindUp(Raycast(screenPoint)?.GameObject, Receiver.Click);
     }
 
     /// <summary>The slider or scroll view a press at the point would drag, or null.</summary>
     internal Component? DragTargetAt(Vector2 screenPoint)
     {
-        EnsureBuilt();
+        Build();
         var go = FindUp(Raycast(screenPoint)?.GameObject, Receiver.Drag);
         return go == null ? null : (Component?)go.GetComponent<Slider>() ?? go.GetComponent<ScrollRect>();
     }

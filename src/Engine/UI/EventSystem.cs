@@ -109,7 +109,7 @@ public sealed partial class EventSystem : RuntimeSystem, IPointerBlocker
     /// <summary>The graphic the pointer would land on at a screen point (pixels, origin bottom left), or null.</summary>
     public Graphic? GraphicAt(Vector2 screenPoint)
     {
-        EnsureBuilt();
+        Build();
         return Raycast(screenPoint);
     }
 
@@ -119,14 +119,15 @@ public sealed partial class EventSystem : RuntimeSystem, IPointerBlocker
     /// <summary>Every graphic under a point that the pointer could land on, topmost first, into the caller's list.</summary>
     public int RaycastAll(Vector2 screenPoint, List<Graphic> results)
     {
-        EnsureBuilt();
+        Build();
         return RaycastAllInto(screenPoint, results);
     }
 
     /// <summary>The point is taken by interactive interface (the gesture recognizer asks this).</summary>
     public bool BlocksPointer(Vector2 screenPoint)
     {
-        EnsureBuilt();
+        // Asked at a press or a wheel turn, from anywhere in the frame: always about the interface as it is now.
+        Build();
         var g = Raycast(screenPoint);
         for (var t = g?.Transform; t != null; t = t.Parent)
             if (IsInteractive(t.GameObject)) return true;
