@@ -138,9 +138,8 @@ public sealed partial class TestWorld
             if (!any) throw Fail(nameof(Click), path, "has no button, toggle or click handler" + ComponentList(go));
             if (go.GetComponent<Selectable>() is { } s && (s is Button or Toggle)) RequireInteractable(s, nameof(Click), path);
             var point = CenterOf(go, nameof(Click), path);
-            var target = System.ClickTargetAt(point);
-            if (!ReferenceEquals(target, go))
-                throw Fail(nameof(Click), path, Covered(point, target?.Path));
+            if (!ReferenceEquals(System.ClickTargetAt(point), go))
+                throw Fail(nameof(Click), path, Covered(point, System.ObjectAt(point)?.Path));
             Click(point);
         }
 
