@@ -47,6 +47,8 @@ public sealed partial class EventSystem
 
     private void Build()
     {
+        // Forget last picture's graphics beyond this one's end, so destroyed widgets are not held on to.
+        int previous = _entryCount;
         _entryCount = 0;
         int n = 0;
         for (int i = 0; i < _canvases.Count; i++)
@@ -78,6 +80,7 @@ public sealed partial class EventSystem
             Visit(slot.Canvas.GameObject, UiPlacement.ForCanvas(slot.Pixels.Size / slot.Scale), root: true, 1f, true, false, default, null);
             slot.Count = _entryCount - slot.First;
         }
+        if (previous > _entryCount) Array.Clear(_entries, _entryCount, previous - _entryCount);
         _built = true;
         _buildCount++;
     }

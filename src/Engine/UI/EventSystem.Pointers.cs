@@ -247,6 +247,8 @@ public sealed partial class EventSystem
 
     private void Move(Pointer p, Vector2 position)
     {
+        // A button switched off under a held finger (its panel closed) has lost that press for good.
+        if (p.ClickObject is { } held && (held.destroyed || !held.ActiveInHierarchy)) p.ClickCancelled = true;
         if (!p.Dragging && p.DragTarget is ScrollRect sr && sr.IsActiveAndEnabled)
         {
             float threshold = _dragThreshold * Runtime.GetSystem<InputState>().PixelsPerCentimetre;

@@ -324,4 +324,70 @@ public sealed class ButtonTests
         var e = Assert.Throws<InvalidOperationException>(() => world.UI.Click(path));
         Assert.Equal(message, e.Message);
     }
+
+    [Fact]
+    public void A_press_that_is_taken_away_or_whose_button_goes_never_clicks()
+    {
+        using var world = World();
+        var canvas = world.UI.CreateCanvas();
+        var play = world.UI.CreateButton("Play", canvas, Vector2.Zero, new Vector2(200f, 100f));
+        int clicks = 0;
+        play.OnClick.AddListener(() => clicks++);
+        var state = world.Input.State;
+
+        // The system cancels the finger.
+        state.TouchDown(0, Middle);
+        world.Step();
+        state.TouchCancel(0);
+        world.Step();
+        // A finger lands while the mouse is pressed: the mouse press is dropped.
+        state.SetMouse(Middle, true);
+        world.Step();
+        state.TouchDown(1, new Vector2(100f, 100f));
+        world.Step();
+        state.SetMouseButton(0, false);
+        state.TouchUp(1);
+        world.Step(2);
+        Assert.Equal(0, clicks);
+        Assert.False(play.IsPressed);
+
+        // The button is switched off, or destroyed, while held.
+        state.TouchDown(2, Middle);
+        world.Step();
+        play.GameObject.SetActive(false);
+        world.Step();
+        play.GameObject.SetActive(true);
+        state.TouchUp(2);
+        world.Step();
+        state.TouchDown(3, Middle);
+        world.Step();
+        EngineObject.Destroy(play.GameObject);
+        world.Step();
+        state.TouchUp(3);
+        world.Step();
+        Assert.Equal(0, clicks);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_click_and_reports_changes_from_code_but_not_silent_ones()
+    {
+        using var world = World();
+        var canvas = world.UI.CreateCanvas();
+        var background = world.UI.CreateImage("Haptics", canvas, Vector2.Zero, new Vector2(100f, 100f));
+        var check = world.UI.CreateImage("Check", background, Vector2.Zero, new Vector2(60f, 60f));
+        var toggle = background.GameObject.AddComponent<Toggle>();
+        toggle.Graphic = check;
+        var changes = new List<bool>();
+        toggle.OnValueChanged.AddListener(changes.Add);
+
+        world.UI.Click("Canvas/Haptics");
+        Assert.False(toggle.IsOn);
+        Assert.False(check.Enabled);
+        toggle.IsOn = true;
+        toggle.SetIsOnWithoutNotify(false);
+        toggle.IsOn = false;
+        Assert.Equal([false, true], changes);
+        Assert.False(check.Enabled);
+    }
 }
