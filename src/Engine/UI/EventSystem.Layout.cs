@@ -31,10 +31,6 @@ public sealed partial class EventSystem
     private CanvasSlot[] _sorted = new CanvasSlot[8];
     private int _sortedCount;
     private bool _built;
-    private int _buildCount;
-
-    /// <summary>How many times the picture was made (tools and tests).</summary>
-    internal int BuildCount => _buildCount;
 
     /// <summary>Game code may have run and changed the interface: the next look makes the picture again.</summary>
     internal void Invalidate() => _built = false;
@@ -82,7 +78,6 @@ public sealed partial class EventSystem
         }
         if (previous > _entryCount) Array.Clear(_entries, _entryCount, previous - _entryCount);
         _built = true;
-        _buildCount++;
     }
 
     /// <summary>Draw order of two root canvases: camera canvases by camera depth, overlays last; then sort order; then hierarchy.</summary>

@@ -41,7 +41,8 @@ public sealed partial class EventSystem
     protected internal override void BeforeUpdate()
     {
         var input = Runtime.GetSystem<InputState>();
-        Build();
+        // The picture is made on the first look of this frame: a frame with no pointer about makes none.
+        Invalidate();
         for (int i = 0; i < _pointers.Length; i++) _pointers[i].Seen = false;
         // The mouse counts once it shows it exists; until then its (0, 0) is no position to hover.
         if (!_mouseSeen && (input.MouseDelta != Vector2.Zero || input.GetMouseButton(0) || input.GetMouseButton(1) || input.GetMouseButton(2)))

@@ -141,7 +141,6 @@ public sealed partial class EventSystem : RuntimeSystem, IPointerBlocker
         for (int i = 0; i < _pointers.Length; i++) _pointers[i].Reset();
         CurrentSelected = null;
         clickingButton = null;
-        _buildCount = 0;
         Array.Clear(_entries);
         Array.Clear(_sorted);
     }

@@ -75,7 +75,7 @@ public sealed class UiCall
                     routine = _method.Invoke(target, args) as IEnumerator;
                     break;
             }
-            if (routine != null && target.GameObject.ActiveInHierarchy) target.StartCoroutine(routine);
+            if (routine != null && target.owner is { ActiveInHierarchy: true }) target.StartCoroutine(routine);
         }
         catch (Exception e)
         {
