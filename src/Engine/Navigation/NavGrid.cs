@@ -1,0 +1,517 @@
+using System.Numerics;
+
+namespace Shiftwood.Engine;
+
+/// <summary>
+/// The walk grid of one agent type: square columns of <see cref="CellSize"/> on the XZ plane,
+/// aligned to the world origin (so tile edges at whole units fall on cell borders and boxes that
+/// touch edge to edge fill neighbouring columns), each column holding zero or more cells at
+/// different heights (a bridge over a path gives two). A cell stores the surface plane through its
+/// centre (height and slope), its area, how far it is from the nearest carving obstacle, and links
+/// to the cell it joins in each of the four neighbouring columns.
+/// Rebuilt from scratch whenever a surface or obstacle changed; all buffers are kept and grown, so
+/// a rebuild of a level that did not grow allocates nothing.
+/// </summary>
+internal sealed partial class NavGrid
+{
+    // Link directions; the opposite of d is (d + 2) & 3.
+    internal const int PosX = 0, PosZ = 1, NegX = 2, NegZ = 3;
+    internal static readonly int[] StepX = { 1, 0, -1, 0 };
+    internal static readonly int[] StepZ = { 0, 1, 0, -1 };
+
+    /// <summary>No cell is closer to an obstacle than this is tracked; larger agent radii are clamped to it.</summary>
+    internal const float MaxCarveRadius = 2f;
+    /// <summary>Clearance of a cell inside a carved box.</summary>
+    internal const float Inside = -1f;
+    private const float Open = float.MaxValue;
+    /// <summary>Columns a grid may have; a level wider than that is built with coarser cells (and a warning).</summary>
+    internal const int MaxColumns = 4 << 20;
+
+    public readonly int AgentTypeId;
+    public NavAgentType Settings;
+    public float CellSize;
+    /// <summary>Absolute column index (floor(x / cell size)) of the grid's first column, and the grid's size in columns.</summary>
+    public int OriginX, OriginZ, SizeX, SizeZ;
+    public int CellCount;
+    /// <summary>Grows on every rebuild, so agents can tell that their cell indices are stale.</summary>
+    public int Generation;
+    /// <summary>The world's change stamp this grid was built for.</summary>
+    public int BuiltStamp = -1;
+
+    internal int[] ColumnStart = new int[1];
+    internal float[] Height = Array.Empty<float>();
+    internal float[] SlopeX = Array.Empty<float>();
+    internal float[] SlopeZ = Array.Empty<float>();
+    internal float[] Clearance = Array.Empty<float>();
+    internal byte[] AreaOf = Array.Empty<byte>();
+    internal int[] Cix = Array.Empty<int>();
+    internal int[] Ciz = Array.Empty<int>();
+    internal int[] Links = Array.Empty<int>();
+
+    public NavGrid(int agentTypeId, NavAgentType settings)
+    {
+        AgentTypeId = agentTypeId;
+        Settings = settings;
+    }
+
+    // ---- scratch of the build ----
+
+    private struct Face
+    {
+        public Vector3 P0, Ex, Ez;  // corner and the two edges of the top face, world units
+        public float Gx, Gz;        // height change per unit of x and z
+        public byte Area;
+    }
+
+    private struct Tri
+    {
+        public Vector3 A, B, C;
+        public float Gx, Gz;
+        public byte Area;
+    }
+
+    private struct Carver
+    {
+        public Vector2 Center, AxisU, AxisV; // footprint centre and unit axes on the XZ plane
+        public float HalfU, HalfV, MinY, MaxY;
+    }
+
+    private Face[] _faces = new Face[64];
+    private int _faceCount;
+    private Tri[] _tris = new Tri[64];
+    private int _triCount;
+    private Carver[] _carvers = new Carver[16];
+    private int _carverCount;
+
+    private int[] _spanCol = new int[1024];
+    private float[] _spanH = new float[1024], _spanGx = new float[1024], _spanGz = new float[1024];
+    private byte[] _spanArea = new byte[1024];
+    private int _spanCount;
+    private int[] _order = new int[1024];
+    private int[] _colFill = new int[1];
+
+    private float _minX, _maxX, _minZ, _maxZ;
+
+    // ---- build ----
+
+    /// <summary>Rebuilds the grid from the surfaces and carving obstacles (all active; the world filtered them).</summary>
+    public void Build(List<NavSurface> surfaces, List<NavObstacle> obstacles, float cellSize)
+    {
+        Generation++;
+        _faceCount = _triCount = _carverCount = _spanCount = 0;
+        _minX = _minZ = float.MaxValue;
+        _maxX = _maxZ = float.MinValue;
+        float cosSlope = MathF.Cos(Settings.MaxSlope * Mathf.Deg2Rad);
+
+        for (int i = 0; i < surfaces.Count; i++)
+        {
+            var s = surfaces[i];
+            if (!s.WalkableFor(AgentTypeId)) continue;
+            var m = s.Transform.LocalToWorldMatrix;
+            byte area = (byte)s.Area;
+            var boxes = s.Boxes;
+            for (int b = 0; b < boxes.Count; b++) CollectFace(boxes[b], m, area, cosSlope, cellSize);
+            var mesh = s.EffectiveMesh;
+            if (mesh != null) CollectMesh(mesh, m, area, cosSlope);
+        }
+
+        if (_faceCount == 0 && _triCount == 0)
+        {
+            CellSize = cellSize;
+            SizeX = SizeZ = CellCount = 0;
+            ColumnStart[0] = 0;
+            return;
+        }
+
+        // Size the grid; a level too wide for the cell size gets coarser cells rather than running out of memory.
+        float c = cellSize;
+        long cols;
+        while (true)
+        {
+            OriginX = (int)MathF.Floor(_minX / c);
+            OriginZ = (int)MathF.Floor(_minZ / c);
+            SizeX = (int)MathF.Floor(_maxX / c) - OriginX + 1;
+            SizeZ = (int)MathF.Floor(_maxZ / c) - OriginZ + 1;
+            cols = (long)SizeX * SizeZ;
+            if (cols <= MaxColumns) break;
+            c *= 2f;
+        }
+        if (c != cellSize)
+            Log.Warning("engine.nav", $"walk area {_maxX - _minX:0.#} x {_maxZ - _minZ:0.#} units is too wide for cells of {cellSize}; agent type {AgentTypeId} uses cells of {c}");
+        CellSize = c;
+
+        for (int i = 0; i < _faceCount; i++) RasterFace(in _faces[i]);
+        for (int i = 0; i < _triCount; i++) RasterTri(in _tris[i]);
+
+        BuildColumns((int)cols);
+        BuildLinks();
+
+        _carverCount = 0;
+        for (int i = 0; i < obstacles.Count; i++) CollectCarver(obstacles[i]);
+        Carve();
+    }
+
+    private void CollectFace(NavBox box, in Matrix4x4 m, byte area, float cosSlope, float cellSize)
+    {
+        var size = box.Size;
+        if (!(size.X > 0f) || !(size.Z > 0f)) return;
+        var h = size * 0.5f;
+        var p0 = Vector3.Transform(box.Center + new Vector3(-h.X, h.Y, -h.Z), m);
+        var ex = Vector3.TransformNormal(new Vector3(size.X, 0f, 0f), m);
+        var ez = Vector3.TransformNormal(new Vector3(0f, 0f, size.Z), m);
+        // Outward normal of the local top face; a mirroring scale turns the cross product round.
+        var n = Vector3.Cross(ez, ex);
+        if (Determinant3(m) < 0f) n = -n;
+        float len = n.Length();
+        if (len < 1e-12f) return;
+        n /= len;
+        if (n.Y < cosSlope) return;
+
+        // A strip thinner than a cell would fall between cell centres and vanish; widen it to one cell.
+        Widen(ref p0, ref ex, cellSize);
+        Widen(ref p0, ref ez, cellSize);
+
+        if (_faceCount == _faces.Length) Array.Resize(ref _faces, _faces.Length * 2);
+        _faces[_faceCount++] = new Face { P0 = p0, Ex = ex, Ez = ez, Gx = -n.X / n.Y, Gz = -n.Z / n.Y, Area = area };
+        Extend(p0); Extend(p0 + ex); Extend(p0 + ez); Extend(p0 + ex + ez);
+    }
+
+    private static void Widen(ref Vector3 p0, ref Vector3 edge, float cellSize)
+    {
+        float flat = MathF.Sqrt(edge.X * edge.X + edge.Z * edge.Z);
+        if (flat >= cellSize || flat < 1e-9f) return;
+        var grown = edge * (cellSize / flat);
+        p0 -= (grown - edge) * 0.5f;
+        edge = grown;
+    }
+
+    private void CollectMesh(Mesh mesh, in Matrix4x4 m, byte area, float cosSlope)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        bool mirrored = Determinant3(m) < 0f;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int ia = idx[i], ib = idx[i + 1], ic = idx[i + 2];
+            if ((uint)ia >= (uint)v.Length || (uint)ib >= (uint)v.Length || (uint)ic >= (uint)v.Length) continue;
+            var a = Vector3.Transform(v[ia], m);
+            var b = Vector3.Transform(v[ib], m);
+            var c = Vector3.Transform(v[ic], m);
+            // Front faces wind clockwise seen from the front in our left-handed world.
+            var n = Vector3.Cross(b - a, c - a);
+            if (mirrored) n = -n;
+            float len = n.Length();
+            if (len < 1e-12f) continue;
+            n /= len;
+            if (n.Y < cosSlope) continue;
+            if (_triCount == _tris.Length) Array.Resize(ref _tris, _tris.Length * 2);
+            _tris[_triCount++] = new Tri { A = a, B = b, C = c, Gx = -n.X / n.Y, Gz = -n.Z / n.Y, Area = area };
+            Extend(a); Extend(b); Extend(c);
+        }
+    }
+
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32)
+        - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31)
+        + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    private void Extend(Vector3 p)
+    {
+        if (p.X < _minX) _minX = p.X;
+        if (p.X > _maxX) _maxX = p.X;
+        if (p.Z < _minZ) _minZ = p.Z;
+        if (p.Z > _maxZ) _maxZ = p.Z;
+    }
+
+    // Cell centres inside [lo, hi] along one axis, clipped to the grid: absolute indices.
+    private void CentreRange(float lo, float hi, int origin, int size, out int first, out int last)
+    {
+        float c = CellSize;
+        first = Math.Max((int)MathF.Ceiling(lo / c - 0.5f), origin);
+        last = Math.Min((int)MathF.Floor(hi / c - 0.5f), origin + size - 1);
+    }
+
+    private void RasterFace(in Face f)
+    {
+        var p0 = f.P0; var ex = f.Ex; var ez = f.Ez;
+        float det = ex.X * ez.Z - ez.X * ex.Z;
+        if (MathF.Abs(det) < 1e-12f) return;
+        float lo = MathF.Min(MathF.Min(p0.X, p0.X + ex.X), MathF.Min(p0.X + ez.X, p0.X + ex.X + ez.X));
+        float hi = MathF.Max(MathF.Max(p0.X, p0.X + ex.X), MathF.Max(p0.X + ez.X, p0.X + ex.X + ez.X));
+        float loZ = MathF.Min(MathF.Min(p0.Z, p0.Z + ex.Z), MathF.Min(p0.Z + ez.Z, p0.Z + ex.Z + ez.Z));
+        float hiZ = MathF.Max(MathF.Max(p0.Z, p0.Z + ex.Z), MathF.Max(p0.Z + ez.Z, p0.Z + ex.Z + ez.Z));
+        const float tol = 1e-3f; // world units: a cell centre on the face's border counts as inside
+        CentreRange(lo - tol, hi + tol, OriginX, SizeX, out int ix0, out int ix1);
+        CentreRange(loZ - tol, hiZ + tol, OriginZ, SizeZ, out int iz0, out int iz1);
+        if (ix0 > ix1 || iz0 > iz1) return;
+
+        float c = CellSize;
+        float inv = 1f / det;
+        // Face coordinates (u along ex, v along ez, both 0..1 on the face) change linearly per cell.
+        float duDx = ez.Z * inv * c, dvDx = -ex.Z * inv * c;
+        float epsU = tol / MathF.Max(MathF.Sqrt(ex.X * ex.X + ex.Z * ex.Z), 1e-6f);
+        float epsV = tol / MathF.Max(MathF.Sqrt(ez.X * ez.X + ez.Z * ez.Z), 1e-6f);
+        for (int iz = iz0; iz <= iz1; iz++)
+        {
+            float z = (iz + 0.5f) * c;
+            float dz = z - p0.Z;
+            float x0 = (ix0 + 0.5f) * c;
+            float dx0 = x0 - p0.X;
+            float u = (dx0 * ez.Z - dz * ez.X) * inv;
+            float v = (ex.X * dz - ex.Z * dx0) * inv;
+            int rowBase = (iz - OriginZ) * SizeX - OriginX;
+            for (int ix = ix0; ix <= ix1; ix++, u += duDx, v += dvDx)
+            {
+                if (u < -epsU || u > 1f + epsU || v < -epsV || v > 1f + epsV) continue;
+                float dx = (ix + 0.5f) * c - p0.X;
+                AddSpan(rowBase + ix, p0.Y + f.Gx * dx + f.Gz * dz, f.Gx, f.Gz, f.Area);
+            }
+        }
+    }
+
+    private void RasterTri(in Tri t)
+    {
+        var a = t.A; var b = t.B; var cc = t.C;
+        float d = (b.Z - cc.Z) * (a.X - cc.X) + (cc.X - b.X) * (a.Z - cc.Z);
+        if (MathF.Abs(d) < 1e-12f) return;
+        const float tol = 1e-4f;
+        CentreRange(MathF.Min(a.X, MathF.Min(b.X, cc.X)) - tol, MathF.Max(a.X, MathF.Max(b.X, cc.X)) + tol, OriginX, SizeX, out int ix0, out int ix1);
+        CentreRange(MathF.Min(a.Z, MathF.Min(b.Z, cc.Z)) - tol, MathF.Max(a.Z, MathF.Max(b.Z, cc.Z)) + tol, OriginZ, SizeZ, out int iz0, out int iz1);
+        float inv = 1f / d;
+        float c = CellSize;
+        for (int iz = iz0; iz <= iz1; iz++)
+        {
+            float z = (iz + 0.5f) * c;
+            int rowBase = (iz - OriginZ) * SizeX - OriginX;
+            for (int ix = ix0; ix <= ix1; ix++)
+            {
+                float x = (ix + 0.5f) * c;
+                float w1 = ((b.Z - cc.Z) * (x - cc.X) + (cc.X - b.X) * (z - cc.Z)) * inv;
+                float w2 = ((cc.Z - a.Z) * (x - cc.X) + (a.X - cc.X) * (z - cc.Z)) * inv;
+                float w3 = 1f - w1 - w2;
+                if (w1 < -tol || w2 < -tol || w3 < -tol) continue;
+                AddSpan(rowBase + ix, a.Y + t.Gx * (x - a.X) + t.Gz * (z - a.Z), t.Gx, t.Gz, t.Area);
+            }
+        }
+    }
+
+    private void AddSpan(int col, float h, float gx, float gz, byte area)
+    {
+        if (_spanCount == _spanCol.Length)
+        {
+            int n = _spanCol.Length * 2;
+            Array.Resize(ref _spanCol, n);
+            Array.Resize(ref _spanH, n);
+            Array.Resize(ref _spanGx, n);
+            Array.Resize(ref _spanGz, n);
+            Array.Resize(ref _spanArea, n);
+        }
+        int i = _spanCount++;
+        _spanCol[i] = col;
+        _spanH[i] = h;
+        _spanGx[i] = gx;
+        _spanGz[i] = gz;
+        _spanArea[i] = area;
+    }
+
+    /// <summary>Groups spans by column (counting sort), orders each column by height and keeps the spans with headroom.</summary>
+    private void BuildColumns(int cols)
+    {
+        if (ColumnStart.Length < cols + 1) ColumnStart = new int[Math.Max(cols + 1, ColumnStart.Length * 2)];
+        if (_colFill.Length < cols + 1) _colFill = new int[Math.Max(cols + 1, _colFill.Length * 2)];
+        Array.Clear(_colFill, 0, cols + 1);
+        for (int i = 0; i < _spanCount; i++) _colFill[_spanCol[i] + 1]++;
+        for (int i = 1; i <= cols; i++) _colFill[i] += _colFill[i - 1];
+        if (_order.Length < _spanCount) _order = new int[Math.Max(_spanCount, _order.Length * 2)];
+        // _colFill[col] now is where the column's spans begin; advance it while scattering.
+        for (int i = 0; i < _spanCount; i++) _order[_colFill[_spanCol[i]]++] = i;
+        // After scattering _colFill[col] is the end of column col (and the start of col + 1).
+
+        EnsureCellCapacity(_spanCount);
+        float headroom = Settings.Height;
+        int cell = 0;
+        int begin = 0;
+        for (int col = 0; col < cols; col++)
+        {
+            ColumnStart[col] = cell;
+            int end = _colFill[col];
+            int n = end - begin;
+            if (n > 0)
+            {
+                if (n > 1) SortColumn(begin, end);
+                int ix = col % SizeX + OriginX, iz = col / SizeX + OriginZ;
+                for (int k = begin; k < end; k++)
+                {
+                    int s = _order[k];
+                    // A surface with another one less than an agent's height above it is covered:
+                    // the ground under a tile, the lower of two overlapping boxes.
+                    if (k + 1 < end && _spanH[_order[k + 1]] - _spanH[s] < headroom) continue;
+                    Height[cell] = _spanH[s];
+                    SlopeX[cell] = _spanGx[s];
+                    SlopeZ[cell] = _spanGz[s];
+                    AreaOf[cell] = _spanArea[s];
+                    Clearance[cell] = Open;
+                    Cix[cell] = ix;
+                    Ciz[cell] = iz;
+                    cell++;
+                }
+            }
+            begin = end;
+        }
+        ColumnStart[cols] = cell;
+        CellCount = cell;
+    }
+
+    // Insertion sort of one column's spans by height, then area (the higher area wins a tie: it stays on top).
+    private void SortColumn(int begin, int end)
+    {
+        for (int i = begin + 1; i < end; i++)
+        {
+            int s = _order[i];
+            float h = _spanH[s];
+            byte a = _spanArea[s];
+            int j = i - 1;
+            while (j >= begin)
+            {
+                int o = _order[j];
+                float oh = _spanH[o];
+                if (oh < h - 1e-4f || (MathF.Abs(oh - h) <= 1e-4f && _spanArea[o] <= a)) break;
+                _order[j + 1] = o;
+                j--;
+            }
+            _order[j + 1] = s;
+        }
+    }
+
+    private void EnsureCellCapacity(int n)
+    {
+        if (Height.Length >= n) return;
+        int size = Math.Max(n, Height.Length * 2);
+        Height = new float[size];
+        SlopeX = new float[size];
+        SlopeZ = new float[size];
+        Clearance = new float[size];
+        AreaOf = new byte[size];
+        Cix = new int[size];
+        Ciz = new int[size];
+        Links = new int[size * 4];
+    }
+
+    private void BuildLinks()
+    {
+        Array.Fill(Links, -1, 0, CellCount * 4);
+        float step = Settings.StepHeight;
+        float half = CellSize * 0.5f;
+        int cols = SizeX * SizeZ;
+        for (int col = 0; col < cols; col++)
+        {
+            int a0 = ColumnStart[col], a1 = ColumnStart[col + 1];
+            if (a0 == a1) continue;
+            int ix = col % SizeX;
+            if (ix + 1 < SizeX) JoinColumns(a0, a1, col + 1, PosX, half, step);
+            if (col + SizeX < cols) JoinColumns(a0, a1, col + SizeX, PosZ, half, step);
+        }
+    }
+
+    // Joins each cell of [a0, a1) with the cell of the next column whose surface meets it within a step
+    // at their shared edge (so ramps join along their slope). Layers of a column are at least an agent
+    // height apart, more than two steps, so at most one candidate can qualify.
+    private void JoinColumns(int a0, int a1, int nextCol, int dir, float half, float step)
+    {
+        int b0 = ColumnStart[nextCol], b1 = ColumnStart[nextCol + 1];
+        if (b0 == b1) return;
+        float[] slope = dir == PosX ? SlopeX : SlopeZ;
+        for (int a = a0; a < a1; a++)
+        {
+            float ha = Height[a] + slope[a] * half;
+            for (int b = b0; b < b1; b++)
+            {
+                float hb = Height[b] - slope[b] * half;
+                if (MathF.Abs(ha - hb) < step)
+                {
+                    Links[a * 4 + dir] = b;
+                    Links[b * 4 + ((dir + 2) & 3)] = a;
+                    break;
+                }
+            }
+        }
+    }
+
+    // ---- carving ----
+
+    private void CollectCarver(NavObstacle o)
+    {
+        var size = o.Size;
+        var m = o.Transform.LocalToWorldMatrix;
+        var world = new Bounds(o.Center, size).Transformed(m);
+        Carver k;
+        k.MinY = world.Min.Y;
+        k.MaxY = world.Max.Y;
+        var up = Vector3.TransformNormal(Vector3.UnitY, m);
+        float upLen = up.Length();
+        if (upLen > 1e-9f && up.Y / upLen > 0.999f)
+        {
+            // Standing upright (only turned about Y): its footprint is the rotated rectangle.
+            var c = Vector3.Transform(o.Center, m);
+            var ax = Vector3.TransformNormal(Vector3.UnitX, m);
+            var az = Vector3.TransformNormal(Vector3.UnitZ, m);
+            var u = new Vector2(ax.X, ax.Z);
+            var v = new Vector2(az.X, az.Z);
+            float lu = u.Length(), lv = v.Length();
+            if (lu < 1e-9f || lv < 1e-9f) return;
+            k.Center = new Vector2(c.X, c.Z);
+            k.AxisU = u / lu;
+            k.AxisV = v / lv;
+            k.HalfU = size.X * 0.5f * lu;
+            k.HalfV = size.Z * 0.5f * lv;
+        }
+        else
+        {
+            // Tilted: carve its whole world box, which covers the tilted footprint.
+            k.Center = new Vector2(world.Center.X, world.Center.Z);
+            k.AxisU = Vector2.UnitX;
+            k.AxisV = Vector2.UnitY;
+            k.HalfU = world.Extents.X;
+            k.HalfV = world.Extents.Z;
+        }
+        if (_carverCount == _carvers.Length) Array.Resize(ref _carvers, _carvers.Length * 2);
+        _carvers[_carverCount++] = k;
+    }
+
+    private void Carve()
+    {
+        float c = CellSize;
+        float below = Settings.StepHeight, above = Settings.Height;
+        for (int i = 0; i < _carverCount; i++)
+        {
+            ref readonly var k = ref _carvers[i];
+            float reachU = MathF.Abs(k.AxisU.X) * k.HalfU + MathF.Abs(k.AxisV.X) * k.HalfV + MaxCarveRadius;
+            float reachV = MathF.Abs(k.AxisU.Y) * k.HalfU + MathF.Abs(k.AxisV.Y) * k.HalfV + MaxCarveRadius;
+            CentreRange(k.Center.X - reachU, k.Center.X + reachU, OriginX, SizeX, out int ix0, out int ix1);
+            CentreRange(k.Center.Y - reachV, k.Center.Y + reachV, OriginZ, SizeZ, out int iz0, out int iz1);
+            for (int iz = iz0; iz <= iz1; iz++)
+            {
+                float z = (iz + 0.5f) * c;
+                for (int ix = ix0; ix <= ix1; ix++)
+                {
+                    int col = (iz - OriginZ) * SizeX + (ix - OriginX);
+                    int e0 = ColumnStart[col], e1 = ColumnStart[col + 1];
+                    if (e0 == e1) continue;
+                    float x = (ix + 0.5f) * c;
+                    var d = new Vector2(x, z) - k.Center;
+                    float du = MathF.Abs(Vector2.Dot(d, k.AxisU)) - k.HalfU;
+                    float dv = MathF.Abs(Vector2.Dot(d, k.AxisV)) - k.HalfV;
+                    float dist = du <= 0f && dv <= 0f ? Inside : MathF.Sqrt(MathF.Max(du, 0f) * MathF.Max(du, 0f) + MathF.Max(dv, 0f) * MathF.Max(dv, 0f));
+                    if (dist > MaxCarveRadius) continue;
+                    for (int e = e0; e < e1; e++)
+                    {
+                        float h = Height[e];
+                        // The agent's standing space, from a step below its feet to its head.
+                        if (h - below > k.MaxY || h + above < k.MinY) continue;
+                        if (dist < Clearance[e]) Clearance[e] = dist;
+                    }
+                }
+            }
+        }
+    }
+}
