@@ -4,9 +4,6 @@ namespace Shiftwood.Engine;
 
 internal sealed partial class NavGrid
 {
-    /// <summary>Keeps snapped points this far inside their cell, so the point's column is the cell's own.</summary>
-    private const float CellMargin = 1e-3f;
-
     public int ColumnOf(int cell) => (Ciz[cell] - OriginZ) * SizeX + (Cix[cell] - OriginX);
 
     public bool Passable(int cell, int areaMask, float radius) =>
@@ -29,14 +26,15 @@ internal sealed partial class NavGrid
 
     public Vector3 Normal(int cell) => Vector3.Normalize(new Vector3(-SlopeX[cell], 1f, -SlopeZ[cell]));
 
-    /// <summary>The point of the cell's surface nearest in plan to (x, z): clamped into the cell, at the surface height.</summary>
+    /// <summary>
+    /// The point of the cell's surface nearest in plan to (x, z): clamped into the cell (its borders
+    /// included, so a query on a border between two cells keeps its exact place), at the surface height.
+    /// </summary>
     public Vector3 ClampToCell(int cell, float x, float z)
     {
         float c = CellSize;
-        float x0 = Cix[cell] * c, z0 = Ciz[cell] * c;
-        float m = MathF.Min(CellMargin, c * 0.25f);
-        float qx = Math.Clamp(x, x0 + m, x0 + c - m);
-        float qz = Math.Clamp(z, z0 + m, z0 + c - m);
+        float qx = Math.Clamp(x, Cix[cell] * c, (Cix[cell] + 1) * c);
+        float qz = Math.Clamp(z, Ciz[cell] * c, (Ciz[cell] + 1) * c);
         return new Vector3(qx, HeightAt(cell, qx, qz), qz);
     }
 
