@@ -83,12 +83,18 @@ internal sealed partial class NavGrid
     private Carver[] _carvers = new Carver[16];
     private int _carverCount;
 
-    private int[] _spanCol = new int[1024];
-    private float[] _spanH = new float[1024], _spanGx = new float[1024], _spanGz = new float[1024];
-    private byte[] _spanArea = new byte[1024];
+    // Spans: one surface found over one column. Each column chains its spans (newest first).
+    private struct Span
+    {
+        public float H, Gx, Gz;
+        public int Next;
+        public byte Area;
+    }
+
+    private Span[] _spans = new Span[1024];
     private int _spanCount;
-    private int[] _order = new int[1024];
-    private int[] _colFill = new int[1];
+    private int[] _head = new int[1];
+    private int[] _stack = new int[16];
 
     private float _minX, _maxX, _minZ, _maxZ;
 
@@ -139,12 +145,13 @@ internal sealed partial class NavGrid
         if (c != cellSize)
             Log.Warning("engine.nav", $"walk area {_maxX - _minX:0.#} x {_maxZ - _minZ:0.#} units is too wide for cells of {cellSize}; agent type {AgentTypeId} uses cells of {c}");
         CellSize = c;
+        int columns = (int)cols;
+        if (_head.Length < columns) _head = new int[Math.Max(columns, _head.Length * 2)];
+        Array.Fill(_head, -1, 0, columns);
 
         for (int i = 0; i < _faceCount; i++) RasterFace(in _faces[i]);
         for (int i = 0; i < _triCount; i++) RasterTri(in _tris[i]);
-
-        BuildColumns((int)cols);
-        BuildLinks();
+        BuildColumns(columns);
 
         _carverCount = 0;
         for (int i = 0; i < obstacles.Count; i++) CollectCarver(obstacles[i]);
@@ -246,6 +253,19 @@ internal sealed partial class NavGrid
         if (ix0 > ix1 || iz0 > iz1) return;
 
         float c = CellSize;
+        if (ex.Z == 0f && ez.X == 0f)
+        {
+            // Edges along the world axes (boxes turned by whole quarter turns about Y): every
+            // centre in the range is on the face; the height changes linearly along each row.
+            for (int iz = iz0; iz <= iz1; iz++)
+            {
+                float dz = (iz + 0.5f) * c - p0.Z;
+                float rowH = p0.Y + f.Gz * dz;
+                int col = (iz - OriginZ) * SizeX + (ix0 - OriginX);
+                for (int ix = ix0; ix <= ix1; ix++, col++) AddSpan(col, rowH + f.Gx * ((ix + 0.5f) * c - p0.X), f.Gx, f.Gz, f.Area);
+            }
+            return;
+        }
         float inv = 1f / det;
         // Face coordinates (u along ex, v along ez, both 0..1 on the face) change linearly per cell.
         float duDx = ez.Z * inv * c, dvDx = -ex.Z * inv * c;
@@ -297,89 +317,105 @@ internal sealed partial class NavGrid
 
     private void AddSpan(int col, float h, float gx, float gz, byte area)
     {
-        if (_spanCount == _spanCol.Length)
-        {
-            int n = _spanCol.Length * 2;
-            Array.Resize(ref _spanCol, n);
-            Array.Resize(ref _spanH, n);
-            Array.Resize(ref _spanGx, n);
-            Array.Resize(ref _spanGz, n);
-            Array.Resize(ref _spanArea, n);
-        }
+        if (_spanCount == _spans.Length) Array.Resize(ref _spans, _spans.Length * 2);
         int i = _spanCount++;
-        _spanCol[i] = col;
-        _spanH[i] = h;
-        _spanGx[i] = gx;
-        _spanGz[i] = gz;
-        _spanArea[i] = area;
+        ref var sp = ref _spans[i];
+        sp.H = h;
+        sp.Gx = gx;
+        sp.Gz = gz;
+        sp.Area = area;
+        sp.Next = _head[col];
+        _head[col] = i;
     }
 
-    /// <summary>Groups spans by column (counting sort), orders each column by height and keeps the spans with headroom.</summary>
+    /// <summary>
+    /// Turns each column's spans into cells, lowest first, keeping only spans with headroom above
+    /// them, and joins each column to its west and south neighbours while their cells are fresh.
+    /// </summary>
     private void BuildColumns(int cols)
     {
         if (ColumnStart.Length < cols + 1) ColumnStart = new int[Math.Max(cols + 1, ColumnStart.Length * 2)];
-        if (_colFill.Length < cols + 1) _colFill = new int[Math.Max(cols + 1, _colFill.Length * 2)];
-        Array.Clear(_colFill, 0, cols + 1);
-        for (int i = 0; i < _spanCount; i++) _colFill[_spanCol[i] + 1]++;
-        for (int i = 1; i <= cols; i++) _colFill[i] += _colFill[i - 1];
-        if (_order.Length < _spanCount) _order = new int[Math.Max(_spanCount, _order.Length * 2)];
-        // _colFill[col] now is where the column's spans begin; advance it while scattering.
-        for (int i = 0; i < _spanCount; i++) _order[_colFill[_spanCol[i]]++] = i;
-        // After scattering _colFill[col] is the end of column col (and the start of col + 1).
-
         EnsureCellCapacity(_spanCount);
         float headroom = Settings.Height;
+        float step = Settings.StepHeight;
+        float half = CellSize * 0.5f;
+        var spans = _spans;
+        var start = ColumnStart;
         int cell = 0;
-        int begin = 0;
-        for (int col = 0; col < cols; col++)
+        int col = 0;
+        for (int iz = OriginZ; iz < OriginZ + SizeZ; iz++)
         {
-            ColumnStart[col] = cell;
-            int end = _colFill[col];
-            int n = end - begin;
-            if (n > 0)
+            bool south = iz > OriginZ;
+            for (int ix = OriginX; ix < OriginX + SizeX; ix++, col++)
             {
-                if (n > 1) SortColumn(begin, end);
-                int ix = col % SizeX + OriginX, iz = col / SizeX + OriginZ;
-                for (int k = begin; k < end; k++)
+                int c0 = cell;
+                start[col] = c0;
+                int first = _head[col];
+                if (first < 0) continue;
+                if (spans[first].Next < 0)
                 {
-                    int s = _order[k];
-                    // A surface with another one less than an agent's height above it is covered:
-                    // the ground under a tile, the lower of two overlapping boxes.
-                    if (k + 1 < end && _spanH[_order[k + 1]] - _spanH[s] < headroom) continue;
-                    Height[cell] = _spanH[s];
-                    SlopeX[cell] = _spanGx[s];
-                    SlopeZ[cell] = _spanGz[s];
-                    AreaOf[cell] = _spanArea[s];
-                    Clearance[cell] = Open;
-                    Cix[cell] = ix;
-                    Ciz[cell] = iz;
-                    cell++;
+                    // Most columns hold one surface.
+                    WriteCell(cell++, in spans[first], ix, iz);
                 }
+                else
+                {
+                    int n = 0;
+                    for (int sp = first; sp >= 0; sp = spans[sp].Next)
+                    {
+                        if (n == _stack.Length) Array.Resize(ref _stack, n * 2);
+                        _stack[n++] = sp;
+                    }
+                    SortByHeight(n);
+                    for (int k = 0; k < n; k++)
+                    {
+                        ref readonly var sp = ref spans[_stack[k]];
+                        // A surface with another one less than an agent's height above it is covered:
+                        // the ground under a tile, the lower of two overlapping boxes.
+                        if (k + 1 < n && spans[_stack[k + 1]].H - sp.H < headroom) continue;
+                        WriteCell(cell++, in sp, ix, iz);
+                    }
+                }
+                if (ix > OriginX) Join(start[col - 1], c0, c0, cell, PosX, SlopeX, half, step);
+                if (south) Join(start[col - SizeX], start[col - SizeX + 1], c0, cell, PosZ, SlopeZ, half, step);
             }
-            begin = end;
         }
-        ColumnStart[cols] = cell;
+        start[cols] = cell;
         CellCount = cell;
+        Array.Fill(Clearance, Open, 0, cell);
+    }
+
+    private void WriteCell(int cell, in Span sp, int ix, int iz)
+    {
+        int l = cell * 4;
+        var links = Links;
+        links[l + 3] = -1;
+        links[l] = links[l + 1] = links[l + 2] = -1;
+        Height[cell] = sp.H;
+        SlopeX[cell] = sp.Gx;
+        SlopeZ[cell] = sp.Gz;
+        AreaOf[cell] = sp.Area;
+        Cix[cell] = ix;
+        Ciz[cell] = iz;
     }
 
     // Insertion sort of one column's spans by height, then area (the higher area wins a tie: it stays on top).
-    private void SortColumn(int begin, int end)
+    private void SortByHeight(int n)
     {
-        for (int i = begin + 1; i < end; i++)
+        var spans = _spans;
+        for (int i = 1; i < n; i++)
         {
-            int s = _order[i];
-            float h = _spanH[s];
-            byte a = _spanArea[s];
+            int s = _stack[i];
+            float h = spans[s].H;
+            byte a = spans[s].Area;
             int j = i - 1;
-            while (j >= begin)
+            while (j >= 0)
             {
-                int o = _order[j];
-                float oh = _spanH[o];
-                if (oh < h - 1e-4f || (MathF.Abs(oh - h) <= 1e-4f && _spanArea[o] <= a)) break;
-                _order[j + 1] = o;
+                ref readonly var o = ref spans[_stack[j]];
+                if (o.H < h - 1e-4f || (MathF.Abs(o.H - h) <= 1e-4f && o.Area <= a)) break;
+                _stack[j + 1] = _stack[j];
                 j--;
             }
-            _order[j + 1] = s;
+            _stack[j + 1] = s;
         }
     }
 
@@ -397,40 +433,35 @@ internal sealed partial class NavGrid
         Links = new int[size * 4];
     }
 
-    private void BuildLinks()
+    // Joins each cell of [a0, a1) with the cell of [b0, b1) (the next column towards dir) whose
+    // surface meets it within a step at their shared edge, so ramps join along their slope. Layers
+    // of a column are at least an agent height apart, more than two steps, so at most one qualifies.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Join(int a0, int a1, int b0, int b1, int dir, float[] slope, float half, float step)
     {
-        Array.Fill(Links, -1, 0, CellCount * 4);
-        float step = Settings.StepHeight;
-        float half = CellSize * 0.5f;
-        int cols = SizeX * SizeZ;
-        for (int col = 0; col < cols; col++)
+        if (a0 == a1 || b0 == b1) return;
+        var h = Height;
+        var links = Links;
+        int back = (dir + 2) & 3;
+        if (a1 - a0 == 1 && b1 - b0 == 1)
         {
-            int a0 = ColumnStart[col], a1 = ColumnStart[col + 1];
-            if (a0 == a1) continue;
-            int ix = col % SizeX;
-            if (ix + 1 < SizeX) JoinColumns(a0, a1, col + 1, PosX, half, step);
-            if (col + SizeX < cols) JoinColumns(a0, a1, col + SizeX, PosZ, half, step);
+            // One layer on both sides, by far the most common case.
+            if (MathF.Abs(h[a0] + slope[a0] * half - (h[b0] - slope[b0] * half)) < step)
+            {
+                links[a0 * 4 + dir] = b0;
+                links[b0 * 4 + back] = a0;
+            }
+            return;
         }
-    }
-
-    // Joins each cell of [a0, a1) with the cell of the next column whose surface meets it within a step
-    // at their shared edge (so ramps join along their slope). Layers of a column are at least an agent
-    // height apart, more than two steps, so at most one candidate can qualify.
-    private void JoinColumns(int a0, int a1, int nextCol, int dir, float half, float step)
-    {
-        int b0 = ColumnStart[nextCol], b1 = ColumnStart[nextCol + 1];
-        if (b0 == b1) return;
-        float[] slope = dir == PosX ? SlopeX : SlopeZ;
         for (int a = a0; a < a1; a++)
         {
-            float ha = Height[a] + slope[a] * half;
+            float ha = h[a] + slope[a] * half;
             for (int b = b0; b < b1; b++)
             {
-                float hb = Height[b] - slope[b] * half;
-                if (MathF.Abs(ha - hb) < step)
+                if (MathF.Abs(ha - (h[b] - slope[b] * half)) < step)
                 {
-                    Links[a * 4 + dir] = b;
-                    Links[b * 4 + ((dir + 2) & 3)] = a;
+                    links[a * 4 + dir] = b;
+                    links[b * 4 + back] = a;
                     break;
                 }
             }
