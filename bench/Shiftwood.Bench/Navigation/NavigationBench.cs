@@ -103,8 +103,9 @@ public class NavAgentsBench
             var go = _world.Create("Agent" + i, start);
             _agents.Add(go.AddComponent<NavMeshAgent>());
         }
-        Frame();
         for (int i = 0; i < 60; i++) Frame();
+        foreach (var a in _agents)
+            if (!a.HasPath || a.Velocity.Length() < 3f) throw new InvalidOperationException($"bench agent '{a.Name}' is not walking");
     }
 
     [GlobalCleanup]

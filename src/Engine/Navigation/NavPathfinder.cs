@@ -5,7 +5,7 @@ namespace Shiftwood.Engine;
 /// <summary>
 /// A* over the cells of a walk grid (eight directions; a diagonal step needs both cells beside it)
 /// followed by line-of-sight smoothing, so a walk turns only where it must. Search state lives in
-/// arrays stamped per query and an open set kept as a binary heap; all are reused, so a query in a
+/// arrays stamped per query and an open set kept as a 4-ary heap; all are reused, so a query in a
 /// grid that did not grow allocates nothing.
 /// </summary>
 internal sealed class NavPathfinder
@@ -20,7 +20,7 @@ internal sealed class NavPathfinder
 
     private struct Node
     {
-        public float F, H;
+        public float F;
         public int Cell;
     }
 
@@ -46,11 +46,18 @@ internal sealed class NavPathfinder
             return;
         }
         int goal = grid.FindNearest(to, NavMesh.SnapHorizontal, NavMesh.SnapVertical, float.PositiveInfinity, areaMask, r, out var goalPoint);
-        // With no snapped target the search floods what it can reach and stops nearest the asked point.
         var aim = goal >= 0 ? goalPoint : to;
 
-        int reached = Search(grid, start, goal, aim, areaMask, r);
-        bool complete = reached == goal && goal >= 0;
+        // Regions answer "cannot be reached" without a search; then the walk heads for the cell of
+        // the start's region nearest the target. The regions ignore area masks and radii, so a
+        // search may still fail; it then ends at the expanded cell nearest the target.
+        var region = grid.Regions();
+        bool sameRegion = goal >= 0 && region[goal] == region[start];
+        int target = sameRegion ? goal : NearestInRegion(grid, region[start], aim, areaMask, r);
+
+        int reached = Search(grid, start, target, areaMask, r);
+        if (reached < 0) reached = NearestExpanded(grid, aim);
+        bool complete = sameRegion && reached == goal;
         var endPoint = complete ? goalPoint : grid.ClampToCell(reached, aim.X, aim.Z);
 
         CollectCells(reached);
@@ -69,8 +76,43 @@ internal sealed class NavPathfinder
         _stamp = 0;
     }
 
-    /// <summary>Runs A*; returns the goal when reached, else the expanded cell nearest to <paramref name="aim"/>.</summary>
-    private int Search(NavGrid grid, int start, int goal, Vector3 aim, int areaMask, float radius)
+    /// <summary>The passable cell of a region whose surface lies nearest to <paramref name="aim"/>.</summary>
+    private static int NearestInRegion(NavGrid grid, int region, Vector3 aim, int areaMask, float radius)
+    {
+        var labels = grid.Regions();
+        float c = grid.CellSize;
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        for (int cell = 0; cell < grid.CellCount; cell++)
+        {
+            if (labels[cell] != region) continue;
+            // Distance in plan to the cell's square first: it bounds the full distance from below.
+            float x0 = grid.Cix[cell] * c, z0 = grid.Ciz[cell] * c;
+            float dx = aim.X < x0 ? x0 - aim.X : aim.X > x0 + c ? aim.X - x0 - c : 0f;
+            float dz = aim.Z < z0 ? z0 - aim.Z : aim.Z > z0 + c ? aim.Z - z0 - c : 0f;
+            float plan = dx * dx + dz * dz;
+            if (plan >= bestD || !grid.Passable(cell, areaMask, radius)) continue;
+            float d = Vector3.DistanceSquared(grid.ClampToCell(cell, aim.X, aim.Z), aim);
+            if (d < bestD) { bestD = d; best = cell; }
+        }
+        return best;
+    }
+
+    private int NearestExpanded(NavGrid grid, Vector3 aim)
+    {
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        for (int c = 0; c < grid.CellCount; c++)
+        {
+            if (_closed[c] != _stamp) continue;
+            float d = Vector3.DistanceSquared(grid.ClampToCell(c, aim.X, aim.Z), aim);
+            if (d < bestD) { bestD = d; best = c; }
+        }
+        return best;
+    }
+
+    /// <summary>Runs A* to <paramref name="goal"/>; returns it when reached, else −1 (everything reachable was expanded).</summary>
+    private int Search(NavGrid grid, int start, int goal, int areaMask, float radius)
     {
         EnsureCapacity(grid.CellCount);
         if (++_stamp == int.MaxValue)
@@ -81,110 +123,126 @@ internal sealed class NavPathfinder
         }
         int stamp = _stamp;
         float c = grid.CellSize;
-        int gx = goal >= 0 ? grid.Cix[goal] : (int)MathF.Floor(aim.X / c);
-        int gz = goal >= 0 ? grid.Ciz[goal] : (int)MathF.Floor(aim.Z / c);
+        float diag = c * Sqrt2;
+        _gx = grid.Cix[goal];
+        _gz = grid.Ciz[goal];
+
+        var height = grid.Height;
+        var links = grid.Links;
+        var area = grid.AreaOf;
+        var clear = grid.Clearance;
 
         _heapCount = 0;
         _g[start] = 0f;
         _parent[start] = -1;
         _seen[start] = stamp;
-        float h0 = Heuristic(grid, start, gx, gz);
-        Push(h0, h0, start);
+        Push(HeuristicWeight * Heuristic(grid, start), start);
 
-        int nearest = start;
-        float nearestD2 = float.PositiveInfinity;
+        int found = -1;
         int expanded = 0;
         while (_heapCount > 0)
         {
-            var node = Pop();
-            int cur = node.Cell;
+            int cur = Pop();
             if (_closed[cur] == stamp) continue;
             _closed[cur] = stamp;
             expanded++;
-            if (cur == goal) { nearest = goal; break; }
-
-            var q = grid.ClampToCell(cur, aim.X, aim.Z);
-            float d2 = Vector3.DistanceSquared(q, aim);
-            if (d2 < nearestD2) { nearestD2 = d2; nearest = cur; }
+            if (cur == goal) { found = goal; break; }
 
             float gCur = _g[cur];
-            float hCur = grid.Height[cur];
+            float hCur = height[cur];
+            int l = cur * 4;
+            // Which of the four sides are open, for the straight steps and to allow diagonals.
+            int open = 0;
             for (int d = 0; d < 4; d++)
             {
-                int n = grid.Link(cur, d);
-                if (n < 0 || !grid.Passable(n, areaMask, radius)) continue;
-                float dh = grid.Height[n] - hCur;
-                Relax(grid, cur, n, gCur + MathF.Sqrt(c * c + dh * dh), gx, gz, stamp);
+                int n = links[l + d];
+                if (n < 0 || ((areaMask >> area[n]) & 1) == 0 || clear[n] < radius) continue;
+                open |= 1 << d;
+                float dh = height[n] - hCur;
+                Relax(grid, cur, n, gCur + (dh == 0f ? c : MathF.Sqrt(c * c + dh * dh)), stamp);
             }
             for (int d = 0; d < 4; d++)
             {
-                int d2i = (d + 1) & 3;
-                int a = grid.Link(cur, d), b = grid.Link(cur, d2i);
-                if (a < 0 || b < 0 || !grid.Passable(a, areaMask, radius) || !grid.Passable(b, areaMask, radius)) continue;
-                int n = grid.Link(a, d2i);
-                if (n < 0 || n != grid.Link(b, d) || !grid.Passable(n, areaMask, radius)) continue;
-                float dh = grid.Height[n] - hCur;
-                Relax(grid, cur, n, gCur + MathF.Sqrt(2f * c * c + dh * dh), gx, gz, stamp);
+                int d2 = (d + 1) & 3;
+                if ((open & (1 << d)) == 0 || (open & (1 << d2)) == 0) continue;
+                int n = links[links[l + d] * 4 + d2];
+                if (n < 0 || n != links[links[l + d2] * 4 + d] || ((areaMask >> area[n]) & 1) == 0 || clear[n] < radius) continue;
+                float dh = height[n] - hCur;
+                Relax(grid, cur, n, gCur + (dh == 0f ? diag : MathF.Sqrt(2f * c * c + dh * dh)), stamp);
             }
         }
         LastExpanded = expanded;
-        return nearest;
+        return found;
     }
 
-    private void Relax(NavGrid grid, int from, int n, float g, int gx, int gz, int stamp)
+    private int _gx, _gz; // goal column of the running search
+
+    private void Relax(NavGrid grid, int from, int n, float g, int stamp)
     {
         if (_closed[n] == stamp) return;
         if (_seen[n] == stamp && _g[n] <= g) return;
         _seen[n] = stamp;
         _g[n] = g;
         _parent[n] = from;
-        float h = Heuristic(grid, n, gx, gz);
-        Push(g + h, h, n);
+        Push(g + HeuristicWeight * Heuristic(grid, n), n);
     }
 
+    /// <summary>
+    /// The heuristic counts half again: the search heads for the goal instead of widening through
+    /// every corridor of a board (about ten times fewer cells on a 7 × 7 board), at the price of
+    /// walks that may be a little longer than the shortest (a few per cent; never more than half
+    /// again), which the smoothing mostly straightens away.
+    /// </summary>
+    private const float HeuristicWeight = 1.5f;
+
     // Octile distance in plan: never more than the real walk, which also climbs.
-    private static float Heuristic(NavGrid grid, int cell, int gx, int gz)
+    private float Heuristic(NavGrid grid, int cell)
     {
-        int dx = Math.Abs(grid.Cix[cell] - gx), dz = Math.Abs(grid.Ciz[cell] - gz);
+        int dx = Math.Abs(grid.Cix[cell] - _gx), dz = Math.Abs(grid.Ciz[cell] - _gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return grid.CellSize * (hi + (Sqrt2 - 1f) * lo);
     }
 
-    // ---- binary heap ordered by f, then by h (deeper nodes first, which keeps straight runs cheap) ----
+    // ---- open set: a 4-ary heap ordered by f (a node may sit in it more than once; stale copies
+    // are skipped when popped). The heuristic weight above 1 breaks ties of f towards nodes nearer
+    // the goal, which keeps straight runs cheap. ----
 
-    private static bool Less(in Node a, in Node b) => a.F < b.F || (a.F == b.F && a.H < b.H);
-
-    private void Push(float f, float h, int cell)
+    private void Push(float f, int cell)
     {
         if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
-        var node = new Node { F = f, H = h, Cell = cell };
+        var heap = _heap;
         int i = _heapCount++;
         while (i > 0)
         {
-            int p = (i - 1) >> 1;
-            if (!Less(node, _heap[p])) break;
-            _heap[i] = _heap[p];
+            int p = (i - 1) >> 2;
+            if (heap[p].F <= f) break;
+            heap[i] = heap[p];
             i = p;
         }
-        _heap[i] = node;
+        heap[i] = new Node { F = f, Cell = cell };
     }
 
-    private Node Pop()
+    private int Pop()
     {
-        var top = _heap[0];
-        var last = _heap[--_heapCount];
+        var heap = _heap;
+        int top = heap[0].Cell;
+        var last = heap[--_heapCount];
+        int n = _heapCount;
         int i = 0;
         while (true)
         {
-            int l = 2 * i + 1;
-            if (l >= _heapCount) break;
-            int r = l + 1;
-            int m = r < _heapCount && Less(_heap[r], _heap[l]) ? r : l;
-            if (!Less(_heap[m], last)) break;
-            _heap[i] = _heap[m];
+            int first = 4 * i + 1;
+            if (first >= n) break;
+            int m = first;
+            float mf = heap[first].F;
+            int end = Math.Min(first + 4, n);
+            for (int k = first + 1; k < end; k++)
+                if (heap[k].F < mf) { mf = heap[k].F; m = k; }
+            if (mf >= last.F) break;
+            heap[i] = heap[m];
             i = m;
         }
-        if (_heapCount > 0) _heap[i] = last;
+        if (n > 0) heap[i] = last;
         return top;
     }
 
