@@ -54,6 +54,7 @@ internal sealed class NavPathfinder
         var region = grid.Regions();
         bool sameRegion = goal >= 0 && region[goal] == region[start];
         int target = sameRegion ? goal : NearestInRegion(grid, region[start], aim, areaMask, r);
+        if (target < 0) target = start;
 
         int reached = Search(grid, start, target, areaMask, r);
         if (reached < 0) reached = NearestExpanded(grid, aim);

@@ -213,6 +213,8 @@ public sealed class NavWorld : RuntimeSystem
         {
             var a = _agents[i];
             a.Tick(GridNoRefresh(a.AgentTypeId), dt);
+            // An agent found switched off leaves the list during its tick; stay on this index.
+            if (i < _agents.Count && !ReferenceEquals(_agents[i], a)) i--;
         }
     }
 

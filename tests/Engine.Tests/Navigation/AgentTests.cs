@@ -257,4 +257,31 @@ public sealed class AgentTests
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 600 * 64);
         Assert.Contains(agents, a => a.HasPath);
     }
+
+    [Fact]
+    public void A_train_agent_keeps_to_the_surfaces_of_its_agent_type()
+    {
+        using var world = new TestWorld();
+        Plate(world, "Track", new Vector3(0f, 0f, 0f), 20f, 2f).AgentTypeMask = 1 << 1;   // trains only
+        Plate(world, "Meadow", new Vector3(0f, 0f, 5f), 20f, 8f).AgentTypeMask = 1 << 0;  // the hero only, beside the track
+
+        var go = world.Create("Locomotive", (-8f, 0f, 0f));
+        go.SetActive(false);
+        var train = go.AddComponent<NavMeshAgent>();
+        train.AgentTypeId = 1;
+        go.SetActive(true);
+        Assert.True(train.IsOnNavMesh);
+
+        // A point on the meadow is 6 units from any track: the train gets only as near as the track allows.
+        Assert.True(train.SetDestination(new Vector3(8f, 0f, 7f)));
+        Assert.Equal(NavMeshPathStatus.Partial, train.PathStatus);
+        world.RunUntil(() => !train.HasPath, maxFrames: 900);
+        Assert.Equal(new Vector3(8f, 0f, 1f), train.Transform.Position, new Vec3Tolerance(1e-3f));
+
+        // The hero's type sees the meadow and not the track.
+        var hero = Agent(world, "Hero", new Vector3(-8f, 0f, 0f));
+        Assert.Equal(new Vector3(-8f, 0f, 1f), hero.Transform.Position, new Vec3Tolerance(1e-3f));
+        Assert.True(hero.SetDestination(new Vector3(8f, 0f, 7f)));
+        Assert.Equal(NavMeshPathStatus.Complete, hero.PathStatus);
+    }
 }
