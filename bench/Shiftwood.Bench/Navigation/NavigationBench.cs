@@ -44,6 +44,22 @@ public class NavRebuildBench
         _nav.RebuildIfChanged();
         return _nav.RebuildCount;
     }
+
+    /// <summary>
+    /// What a level does after every move: the tile lands, then a path check runs. The first query
+    /// after a rebuild also labels the grid's regions.
+    /// </summary>
+    [Benchmark]
+    public NavMeshPathStatus RebuildThenPathCheck()
+    {
+        _world.Runtime.MakeCurrent();
+        _flip = !_flip;
+        _tile.Position = new Vector3(0f, _flip ? -0.02f : 0f, 0f);
+        NavMesh.CalculatePath(new Vector3(-40f, 0f, 10f), new Vector3(40f, 0f, -10f), NavMesh.AllAreas, _path);
+        return _path.Status;
+    }
+
+    private readonly NavMeshPath _path = new();
 }
 
 /// <summary>Path queries across the 100 × 100 level (ground round the board).</summary>

@@ -25,7 +25,7 @@ internal sealed partial class NavGrid
         for (int seed = 0; seed < n; seed++)
         {
             if (_region[seed] != -2) continue;
-            if (Clearance[seed] < 0f) { _region[seed] = -1; continue; }
+            if (Cells[seed].Clear < 0f) { _region[seed] = -1; continue; }
             int head = 0, tail = 0;
             _queue[tail++] = seed;
             _region[seed] = label;
@@ -37,7 +37,7 @@ internal sealed partial class NavGrid
                 {
                     int m = Links[l + d];
                     if (m < 0 || _region[m] != -2) continue;
-                    if (Clearance[m] < 0f) { _region[m] = -1; continue; }
+                    if (Cells[m].Clear < 0f) { _region[m] = -1; continue; }
                     _region[m] = label;
                     _queue[tail++] = m;
                 }
@@ -47,10 +47,10 @@ internal sealed partial class NavGrid
         return _region;
     }
 
-    public int ColumnOf(int cell) => (Ciz[cell] - OriginZ) * SizeX + (Cix[cell] - OriginX);
+    public int ColumnOf(int cell) => (Cells[cell].Iz - OriginZ) * SizeX + (Cells[cell].Ix - OriginX);
 
     public bool Passable(int cell, int areaMask, float radius) =>
-        ((areaMask >> AreaOf[cell]) & 1) != 0 && Clearance[cell] >= radius;
+        ((areaMask >> Cells[cell].Area) & 1) != 0 && Cells[cell].Clear >= radius;
 
     public int Link(int cell, int dir) => Links[cell * 4 + dir];
 
@@ -58,16 +58,16 @@ internal sealed partial class NavGrid
     public float HeightAt(int cell, float x, float z)
     {
         float c = CellSize;
-        return Height[cell] + SlopeX[cell] * (x - (Cix[cell] + 0.5f) * c) + SlopeZ[cell] * (z - (Ciz[cell] + 0.5f) * c);
+        return Cells[cell].H + Cells[cell].Gx * (x - (Cells[cell].Ix + 0.5f) * c) + Cells[cell].Gz * (z - (Cells[cell].Iz + 0.5f) * c);
     }
 
     public Vector3 Centre(int cell)
     {
         float c = CellSize;
-        return new Vector3((Cix[cell] + 0.5f) * c, Height[cell], (Ciz[cell] + 0.5f) * c);
+        return new Vector3((Cells[cell].Ix + 0.5f) * c, Cells[cell].H, (Cells[cell].Iz + 0.5f) * c);
     }
 
-    public Vector3 Normal(int cell) => Vector3.Normalize(new Vector3(-SlopeX[cell], 1f, -SlopeZ[cell]));
+    public Vector3 Normal(int cell) => Vector3.Normalize(new Vector3(-Cells[cell].Gx, 1f, -Cells[cell].Gz));
 
     /// <summary>
     /// The point of the cell's surface nearest in plan to (x, z): clamped into the cell (its borders
@@ -76,8 +76,8 @@ internal sealed partial class NavGrid
     public Vector3 ClampToCell(int cell, float x, float z)
     {
         float c = CellSize;
-        float qx = Math.Clamp(x, Cix[cell] * c, (Cix[cell] + 1) * c);
-        float qz = Math.Clamp(z, Ciz[cell] * c, (Ciz[cell] + 1) * c);
+        float qx = Math.Clamp(x, Cells[cell].Ix * c, (Cells[cell].Ix + 1) * c);
+        float qz = Math.Clamp(z, Cells[cell].Iz * c, (Cells[cell].Iz + 1) * c);
         return new Vector3(qx, HeightAt(cell, qx, qz), qz);
     }
 
@@ -140,7 +140,7 @@ internal sealed partial class NavGrid
         float bestDy = maxVertical;
         for (int e = ColumnStart[col]; e < ColumnStart[col + 1]; e++)
         {
-            if (((areaMask >> AreaOf[e]) & 1) == 0) continue;
+            if (((areaMask >> Cells[e].Area) & 1) == 0) continue;
             float dy = MathF.Abs(HeightAt(e, x, z) - y);
             if (dy <= bestDy) { bestDy = dy; best = e; }
         }
@@ -157,7 +157,7 @@ internal sealed partial class NavGrid
         int tx = (int)MathF.Floor(x / c), tz = (int)MathF.Floor(z / c);
         for (int guard = 0; guard < 64; guard++)
         {
-            int ix = Cix[cell], iz = Ciz[cell];
+            int ix = Cells[cell].Ix, iz = Cells[cell].Iz;
             int dx = tx - ix, dz = tz - iz;
             if (dx == 0 && dz == 0) return cell;
             int first = Math.Abs(dx) >= Math.Abs(dz) ? (dx > 0 ? PosX : NegX) : (dz > 0 ? PosZ : NegZ);
@@ -182,8 +182,8 @@ internal sealed partial class NavGrid
     {
         float c = CellSize;
         float ax = a.X / c, az = a.Z / c, bx = b.X / c, bz = b.Z / c;
-        int ix = Cix[ca], iz = Ciz[ca];
-        int tx = Cix[cb], tz = Ciz[cb];
+        int ix = Cells[ca].Ix, iz = Cells[ca].Iz;
+        int tx = Cells[cb].Ix, tz = Cells[cb].Iz;
         float dx = bx - ax, dz = bz - az;
         int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
         int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;

@@ -38,14 +38,20 @@ internal sealed partial class NavGrid
     /// <summary>The world's change stamp this grid was built for.</summary>
     public int BuiltStamp = -1;
 
+    /// <summary>One walkable cell; kept together so a search touches one cache line per cell.</summary>
+    internal struct Cell
+    {
+        public float H;       // surface height at the cell centre
+        public float Gx, Gz;  // height change per unit of x and of z
+        public float Clear;   // distance in plan to the nearest carving obstacle (Inside within one)
+        public int Ix, Iz;    // absolute column: floor(x / cell size), floor(z / cell size)
+        public int Area;
+    }
+
+    /// <summary>First cell of each column (cells of a column are consecutive, lowest first); one extra entry ends the last column.</summary>
     internal int[] ColumnStart = new int[1];
-    internal float[] Height = Array.Empty<float>();
-    internal float[] SlopeX = Array.Empty<float>();
-    internal float[] SlopeZ = Array.Empty<float>();
-    internal float[] Clearance = Array.Empty<float>();
-    internal byte[] AreaOf = Array.Empty<byte>();
-    internal int[] Cix = Array.Empty<int>();
-    internal int[] Ciz = Array.Empty<int>();
+    internal Cell[] Cells = Array.Empty<Cell>();
+    /// <summary>Four per cell: the joined cell towards +X, +Z, −X, −Z, or −1.</summary>
     internal int[] Links = Array.Empty<int>();
 
     public NavGrid(int agentTypeId, NavAgentType settings)
@@ -375,27 +381,22 @@ internal sealed partial class NavGrid
                         WriteCell(cell++, in sp, ix, iz);
                     }
                 }
-                if (ix > OriginX) Join(start[col - 1], c0, c0, cell, PosX, SlopeX, half, step);
-                if (south) Join(start[col - SizeX], start[col - SizeX + 1], c0, cell, PosZ, SlopeZ, half, step);
+                if (ix > OriginX) Join(start[col - 1], c0, c0, cell, PosX, half, step);
+                if (south) Join(start[col - SizeX], start[col - SizeX + 1], c0, cell, PosZ, half, step);
             }
         }
         start[cols] = cell;
         CellCount = cell;
-        Array.Fill(Clearance, Open, 0, cell);
+
     }
 
     private void WriteCell(int cell, in Span sp, int ix, int iz)
     {
+        Cells[cell] = new Cell { H = sp.H, Gx = sp.Gx, Gz = sp.Gz, Clear = Open, Ix = ix, Iz = iz, Area = sp.Area };
         int l = cell * 4;
         var links = Links;
         links[l + 3] = -1;
         links[l] = links[l + 1] = links[l + 2] = -1;
-        Height[cell] = sp.H;
-        SlopeX[cell] = sp.Gx;
-        SlopeZ[cell] = sp.Gz;
-        AreaOf[cell] = sp.Area;
-        Cix[cell] = ix;
-        Ciz[cell] = iz;
     }
 
     // Insertion sort of one column's spans by height, then area (the higher area wins a tie: it stays on top).
@@ -421,15 +422,9 @@ internal sealed partial class NavGrid
 
     private void EnsureCellCapacity(int n)
     {
-        if (Height.Length >= n) return;
-        int size = Math.Max(n, Height.Length * 2);
-        Height = new float[size];
-        SlopeX = new float[size];
-        SlopeZ = new float[size];
-        Clearance = new float[size];
-        AreaOf = new byte[size];
-        Cix = new int[size];
-        Ciz = new int[size];
+        if (Cells.Length >= n) return;
+        int size = Math.Max(n, Cells.Length * 2);
+        Cells = new Cell[size];
         Links = new int[size * 4];
     }
 
@@ -437,28 +432,20 @@ internal sealed partial class NavGrid
     // surface meets it within a step at their shared edge, so ramps join along their slope. Layers
     // of a column are at least an agent height apart, more than two steps, so at most one qualifies.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private void Join(int a0, int a1, int b0, int b1, int dir, float[] slope, float half, float step)
+    private void Join(int a0, int a1, int b0, int b1, int dir, float half, float step)
     {
         if (a0 == a1 || b0 == b1) return;
-        var h = Height;
+        var cells = Cells;
         var links = Links;
         int back = (dir + 2) & 3;
-        if (a1 - a0 == 1 && b1 - b0 == 1)
-        {
-            // One layer on both sides, by far the most common case.
-            if (MathF.Abs(h[a0] + slope[a0] * half - (h[b0] - slope[b0] * half)) < step)
-            {
-                links[a0 * 4 + dir] = b0;
-                links[b0 * 4 + back] = a0;
-            }
-            return;
-        }
         for (int a = a0; a < a1; a++)
         {
-            float ha = h[a] + slope[a] * half;
+            ref readonly var ca = ref cells[a];
+            float ha = ca.H + (dir == PosX ? ca.Gx : ca.Gz) * half;
             for (int b = b0; b < b1; b++)
             {
-                if (MathF.Abs(ha - (h[b] - slope[b] * half)) < step)
+                ref readonly var cb = ref cells[b];
+                if (MathF.Abs(ha - (cb.H - (dir == PosX ? cb.Gx : cb.Gz) * half)) < step)
                 {
                     links[a * 4 + dir] = b;
                     links[b * 4 + back] = a;
@@ -536,10 +523,10 @@ internal sealed partial class NavGrid
                     if (dist > MaxCarveRadius) continue;
                     for (int e = e0; e < e1; e++)
                     {
-                        float h = Height[e];
+                        float h = Cells[e].H;
                         // The agent's standing space, from a step below its feet to its head.
                         if (h - below > k.MaxY || h + above < k.MinY) continue;
-                        if (dist < Clearance[e]) Clearance[e] = dist;
+                        if (dist < Cells[e].Clear) Cells[e].Clear = dist;
                     }
                 }
             }

@@ -34,7 +34,7 @@ public readonly struct NavGridView
     public NavCell GetCell(int index)
     {
         var g = Checked(index);
-        return new NavCell(g.Centre(index), g.AreaOf[index], g.Clearance[index], g.Clearance[index] >= g.Settings.Radius);
+        return new NavCell(g.Centre(index), g.Cells[index].Area, g.Cells[index].Clear, g.Cells[index].Clear >= g.Settings.Radius);
     }
 
     /// <summary>

@@ -88,7 +88,7 @@ internal sealed class NavPathfinder
         {
             if (labels[cell] != region) continue;
             // Distance in plan to the cell's square first: it bounds the full distance from below.
-            float x0 = grid.Cix[cell] * c, z0 = grid.Ciz[cell] * c;
+            float x0 = grid.Cells[cell].Ix * c, z0 = grid.Cells[cell].Iz * c;
             float dx = aim.X < x0 ? x0 - aim.X : aim.X > x0 + c ? aim.X - x0 - c : 0f;
             float dz = aim.Z < z0 ? z0 - aim.Z : aim.Z > z0 + c ? aim.Z - z0 - c : 0f;
             float plan = dx * dx + dz * dz;
@@ -125,13 +125,11 @@ internal sealed class NavPathfinder
         int stamp = _stamp;
         float c = grid.CellSize;
         float diag = c * Sqrt2;
-        _gx = grid.Cix[goal];
-        _gz = grid.Ciz[goal];
+        _gx = grid.Cells[goal].Ix;
+        _gz = grid.Cells[goal].Iz;
 
-        var height = grid.Height;
+        var cells = grid.Cells;
         var links = grid.Links;
-        var area = grid.AreaOf;
-        var clear = grid.Clearance;
 
         _heapCount = 0;
         _g[start] = 0f;
@@ -150,16 +148,18 @@ internal sealed class NavPathfinder
             if (cur == goal) { found = goal; break; }
 
             float gCur = _g[cur];
-            float hCur = height[cur];
+            float hCur = cells[cur].H;
             int l = cur * 4;
             // Which of the four sides are open, for the straight steps and to allow diagonals.
             int open = 0;
             for (int d = 0; d < 4; d++)
             {
                 int n = links[l + d];
-                if (n < 0 || ((areaMask >> area[n]) & 1) == 0 || clear[n] < radius) continue;
+                if (n < 0) continue;
+                ref readonly var cn = ref cells[n];
+                if (((areaMask >> cn.Area) & 1) == 0 || cn.Clear < radius) continue;
                 open |= 1 << d;
-                float dh = height[n] - hCur;
+                float dh = cn.H - hCur;
                 Relax(grid, cur, n, gCur + (dh == 0f ? c : MathF.Sqrt(c * c + dh * dh)), stamp);
             }
             for (int d = 0; d < 4; d++)
@@ -167,8 +167,10 @@ internal sealed class NavPathfinder
                 int d2 = (d + 1) & 3;
                 if ((open & (1 << d)) == 0 || (open & (1 << d2)) == 0) continue;
                 int n = links[links[l + d] * 4 + d2];
-                if (n < 0 || n != links[links[l + d2] * 4 + d] || ((areaMask >> area[n]) & 1) == 0 || clear[n] < radius) continue;
-                float dh = height[n] - hCur;
+                if (n < 0 || n != links[links[l + d2] * 4 + d]) continue;
+                ref readonly var cn = ref cells[n];
+                if (((areaMask >> cn.Area) & 1) == 0 || cn.Clear < radius) continue;
+                float dh = cn.H - hCur;
                 Relax(grid, cur, n, gCur + (dh == 0f ? diag : MathF.Sqrt(2f * c * c + dh * dh)), stamp);
             }
         }
@@ -199,7 +201,7 @@ internal sealed class NavPathfinder
     // Octile distance in plan: never more than the real walk, which also climbs.
     private float Heuristic(NavGrid grid, int cell)
     {
-        int dx = Math.Abs(grid.Cix[cell] - _gx), dz = Math.Abs(grid.Ciz[cell] - _gz);
+        int dx = Math.Abs(grid.Cells[cell].Ix - _gx), dz = Math.Abs(grid.Cells[cell].Iz - _gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return grid.CellSize * (hi + (Sqrt2 - 1f) * lo);
     }
@@ -280,8 +282,8 @@ internal sealed class NavPathfinder
         for (int i = 1; i < n - 1; i++)
         {
             int a = _cells[i - 1], b = _cells[i], c = _cells[i + 1];
-            int d1x = grid.Cix[b] - grid.Cix[a], d1z = grid.Ciz[b] - grid.Ciz[a];
-            int d2x = grid.Cix[c] - grid.Cix[b], d2z = grid.Ciz[c] - grid.Ciz[b];
+            int d1x = grid.Cells[b].Ix - grid.Cells[a].Ix, d1z = grid.Cells[b].Iz - grid.Cells[a].Iz;
+            int d2x = grid.Cells[c].Ix - grid.Cells[b].Ix, d2z = grid.Cells[c].Iz - grid.Cells[b].Iz;
             if (d1x == d2x && d1z == d2z) continue;
             if (turns == _turns.Length) Array.Resize(ref _turns, _turns.Length * 2);
             _turns[turns++] = i;

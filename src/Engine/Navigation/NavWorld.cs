@@ -190,7 +190,7 @@ public sealed class NavWorld : RuntimeSystem
         hit.Position = p;
         hit.Normal = g.Normal(cell);
         hit.Distance = Vector3.Distance(point, p);
-        hit.Mask = 1 << g.AreaOf[cell];
+        hit.Mask = 1 << g.Cells[cell].Area;
         hit.Hit = true;
         return true;
     }
