@@ -47,10 +47,12 @@ internal sealed partial class NavGrid
         return _region;
     }
 
-    public int ColumnOf(int cell) => (Cells[cell].Iz - OriginZ) * SizeX + (Cells[cell].Ix - OriginX);
-
-    public bool Passable(int cell, int areaMask, float radius) =>
-        ((areaMask >> Cells[cell].Area) & 1) != 0 && Cells[cell].Clear >= radius;
+    /// <summary>Open to a walker of <paramref name="radius"/> allowed on the areas of <paramref name="areaMask"/>.</summary>
+    public bool Passable(int cell, int areaMask, float radius)
+    {
+        ref readonly var k = ref Cells[cell];
+        return ((areaMask >> k.Area) & 1) != 0 && k.Clear >= radius;
+    }
 
     public int Link(int cell, int dir) => Links[cell * 4 + dir];
 
@@ -58,15 +60,18 @@ internal sealed partial class NavGrid
     public float HeightAt(int cell, float x, float z)
     {
         float c = CellSize;
-        return Cells[cell].H + Cells[cell].Gx * (x - (Cells[cell].Ix + 0.5f) * c) + Cells[cell].Gz * (z - (Cells[cell].Iz + 0.5f) * c);
+        ref readonly var k = ref Cells[cell];
+        return k.H + k.Gx * (x - (k.Ix + 0.5f) * c) + k.Gz * (z - (k.Iz + 0.5f) * c);
     }
 
     public Vector3 Centre(int cell)
     {
         float c = CellSize;
-        return new Vector3((Cells[cell].Ix + 0.5f) * c, Cells[cell].H, (Cells[cell].Iz + 0.5f) * c);
+        ref readonly var k = ref Cells[cell];
+        return new Vector3((k.Ix + 0.5f) * c, k.H, (k.Iz + 0.5f) * c);
     }
 
+    /// <summary>Up direction of the cell's surface.</summary>
     public Vector3 Normal(int cell) => Vector3.Normalize(new Vector3(-Cells[cell].Gx, 1f, -Cells[cell].Gz));
 
     /// <summary>
@@ -76,8 +81,9 @@ internal sealed partial class NavGrid
     public Vector3 ClampToCell(int cell, float x, float z)
     {
         float c = CellSize;
-        float qx = Math.Clamp(x, Cells[cell].Ix * c, (Cells[cell].Ix + 1) * c);
-        float qz = Math.Clamp(z, Cells[cell].Iz * c, (Cells[cell].Iz + 1) * c);
+        ref readonly var k = ref Cells[cell];
+        float qx = Math.Clamp(x, k.Ix * c, (k.Ix + 1) * c);
+        float qz = Math.Clamp(z, k.Iz * c, (k.Iz + 1) * c);
         return new Vector3(qx, HeightAt(cell, qx, qz), qz);
     }
 

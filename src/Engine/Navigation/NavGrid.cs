@@ -16,8 +16,6 @@ internal sealed partial class NavGrid
 {
     // Link directions; the opposite of d is (d + 2) & 3.
     internal const int PosX = 0, PosZ = 1, NegX = 2, NegZ = 3;
-    internal static readonly int[] StepX = { 1, 0, -1, 0 };
-    internal static readonly int[] StepZ = { 0, 1, 0, -1 };
 
     /// <summary>No cell is closer to an obstacle than this is tracked; larger agent radii are clamped to it.</summary>
     internal const float MaxCarveRadius = 2f;
@@ -259,10 +257,9 @@ internal sealed partial class NavGrid
         if (ix0 > ix1 || iz0 > iz1) return;
 
         float c = CellSize;
-        if (ex.Z == 0f && ez.X == 0f)
+        if ((ex.Z == 0f && ez.X == 0f) || (ex.X == 0f && ez.Z == 0f))
         {
-            // Edges along the world axes (boxes turned by whole quarter turns about Y): every
-            // centre in the range is on the face; the height changes linearly along each row.
+            // Edges along the world axes, the usual case: every centre in the range is on the face.
             for (int iz = iz0; iz <= iz1; iz++)
             {
                 float dz = (iz + 0.5f) * c - p0.Z;
@@ -387,7 +384,6 @@ internal sealed partial class NavGrid
         }
         start[cols] = cell;
         CellCount = cell;
-
     }
 
     private void WriteCell(int cell, in Span sp, int ix, int iz)
