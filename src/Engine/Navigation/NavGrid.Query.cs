@@ -4,49 +4,6 @@ namespace Shiftwood.Engine;
 
 internal sealed partial class NavGrid
 {
-    private int[] _region = Array.Empty<int>();
-    private int[] _queue = Array.Empty<int>();
-    private int _regionGeneration = -1;
-
-    /// <summary>
-    /// Region label of every cell: cells joined by links, not inside a carved box, share a label
-    /// (−1 inside one). Areas and agent radii are ignored, so different labels mean "no way
-    /// between them" for every query; equal labels only mean a way may exist. Labelled on first
-    /// use after a rebuild.
-    /// </summary>
-    public int[] Regions()
-    {
-        if (_regionGeneration == Generation) return _region;
-        _regionGeneration = Generation;
-        int n = CellCount;
-        if (_region.Length < n) { _region = new int[Math.Max(n, _region.Length * 2)]; _queue = new int[_region.Length]; }
-        Array.Fill(_region, -2, 0, n);
-        int label = 0;
-        for (int seed = 0; seed < n; seed++)
-        {
-            if (_region[seed] != -2) continue;
-            if (Cells[seed].Clear < 0f) { _region[seed] = -1; continue; }
-            int head = 0, tail = 0;
-            _queue[tail++] = seed;
-            _region[seed] = label;
-            while (head < tail)
-            {
-                int c = _queue[head++];
-                int l = c * 4;
-                for (int d = 0; d < 4; d++)
-                {
-                    int m = Links[l + d];
-                    if (m < 0 || _region[m] != -2) continue;
-                    if (Cells[m].Clear < 0f) { _region[m] = -1; continue; }
-                    _region[m] = label;
-                    _queue[tail++] = m;
-                }
-            }
-            label++;
-        }
-        return _region;
-    }
-
     /// <summary>Open to a walker of <paramref name="radius"/> allowed on the areas of <paramref name="areaMask"/>.</summary>
     public bool Passable(int cell, int areaMask, float radius)
     {

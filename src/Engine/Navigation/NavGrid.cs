@@ -100,6 +100,24 @@ internal sealed partial class NavGrid
     private int[] _head = new int[1];
     private int[] _stack = new int[16];
 
+    // Carving, per column: how far the column's centre is from each obstacle near it, with the
+    // obstacle's height range (chained like the spans).
+    private struct CarveEntry
+    {
+        public float Dist, MinY, MaxY;
+        public int Next;
+    }
+
+    private CarveEntry[] _carve = new CarveEntry[256];
+    private int _carveCount;
+    private int[] _carveHead = new int[1];
+
+    // Regions: a label per cell found while building (joined to its west and south neighbours),
+    // with a union-find over labels for regions that meet later in the sweep.
+    private int[] _label = Array.Empty<int>();
+    private int[] _labelParent = new int[64];
+    private int _labelCount;
+
     private float _minX, _maxX, _minZ, _maxZ;
 
     // ---- build ----
@@ -108,7 +126,7 @@ internal sealed partial class NavGrid
     public void Build(List<NavSurface> surfaces, List<NavObstacle> obstacles, float cellSize)
     {
         Generation++;
-        _faceCount = _triCount = _carverCount = _spanCount = 0;
+        _faceCount = _triCount = _carverCount = _spanCount = _labelCount = 0;
         _minX = _minZ = float.MaxValue;
         _maxX = _maxZ = float.MinValue;
         float cosSlope = MathF.Cos(Settings.MaxSlope * Mathf.Deg2Rad);
@@ -153,13 +171,15 @@ internal sealed partial class NavGrid
         if (_head.Length < columns) _head = new int[Math.Max(columns, _head.Length * 2)];
         Array.Fill(_head, -1, 0, columns);
 
+        if (_carveHead.Length < columns) _carveHead = new int[Math.Max(columns, _carveHead.Length * 2)];
+        Array.Fill(_carveHead, -1, 0, columns);
+        _carveCount = 0;
+        for (int i = 0; i < obstacles.Count; i++) CollectCarver(obstacles[i]);
+        for (int i = 0; i < _carverCount; i++) RasterCarver(in _carvers[i]);
+
         for (int i = 0; i < _faceCount; i++) RasterFace(in _faces[i]);
         for (int i = 0; i < _triCount; i++) RasterTri(in _tris[i]);
         BuildColumns(columns);
-
-        _carverCount = 0;
-        for (int i = 0; i < obstacles.Count; i++) CollectCarver(obstacles[i]);
-        Carve();
     }
 
     private void CollectFace(NavBox box, in Matrix4x4 m, byte area, float cosSlope, float cellSize)
@@ -378,12 +398,76 @@ internal sealed partial class NavGrid
                         WriteCell(cell++, in sp, ix, iz);
                     }
                 }
+                if (_carveHead[col] >= 0) CarveColumn(col, c0, cell);
                 if (ix > OriginX) Join(start[col - 1], c0, c0, cell, PosX, half, step);
                 if (south) Join(start[col - SizeX], start[col - SizeX + 1], c0, cell, PosZ, half, step);
+                for (int k = c0; k < cell; k++) Label(k);
             }
         }
         start[cols] = cell;
         CellCount = cell;
+    }
+
+    private void CarveColumn(int col, int c0, int c1)
+    {
+        float below = Settings.StepHeight, above = Settings.Height;
+        for (int e = _carveHead[col]; e >= 0; e = _carve[e].Next)
+        {
+            ref readonly var k = ref _carve[e];
+            for (int c = c0; c < c1; c++)
+            {
+                ref var cell = ref Cells[c];
+                // The agent's standing space, from a step below its feet to its head.
+                if (cell.H - below > k.MaxY || cell.H + above < k.MinY) continue;
+                if (k.Dist < cell.Clear) cell.Clear = k.Dist;
+            }
+        }
+    }
+
+    /// <summary>Gives a fresh cell its region: that of a joined west or south neighbour, merging the two when both exist.</summary>
+    private void Label(int c)
+    {
+        if (Cells[c].Clear < 0f) { _label[c] = -1; return; }
+        int w = Links[c * 4 + NegX], s = Links[c * 4 + NegZ];
+        int lw = w >= 0 ? _label[w] : -1, ls = s >= 0 ? _label[s] : -1;
+        if (lw < 0 && ls < 0)
+        {
+            if (_labelCount == _labelParent.Length) Array.Resize(ref _labelParent, _labelCount * 2);
+            _labelParent[_labelCount] = _labelCount;
+            _label[c] = _labelCount++;
+            return;
+        }
+        if (lw < 0 || ls < 0 || lw == ls) { _label[c] = lw >= 0 ? lw : ls; return; }
+        int rw = Root(lw), rs = Root(ls);
+        if (rw != rs)
+        {
+            if (rw < rs) _labelParent[rs] = rw; else _labelParent[rw] = rs;
+        }
+        _label[c] = Math.Min(rw, rs);
+    }
+
+    private int Root(int label)
+    {
+        int r = label;
+        while (_labelParent[r] != r) r = _labelParent[r];
+        while (_labelParent[label] != r)
+        {
+            int next = _labelParent[label];
+            _labelParent[label] = r;
+            label = next;
+        }
+        return r;
+    }
+
+    /// <summary>
+    /// Region of a cell: cells joined by links, none inside a carved box, share it (−1 inside one).
+    /// Areas and agent radii are ignored, so different regions mean "no way between them" for
+    /// every query; the same region only means a way may exist.
+    /// </summary>
+    public int RegionOf(int cell)
+    {
+        int l = _label[cell];
+        return l < 0 ? -1 : Root(l);
     }
 
     private void WriteCell(int cell, in Span sp, int ix, int iz)
@@ -422,6 +506,7 @@ internal sealed partial class NavGrid
         int size = Math.Max(n, Cells.Length * 2);
         Cells = new Cell[size];
         Links = new int[size * 4];
+        _label = new int[size];
     }
 
     // Joins each cell of [a0, a1) with the cell of [b0, b1) (the next column towards dir) whose
@@ -492,39 +577,30 @@ internal sealed partial class NavGrid
         _carvers[_carverCount++] = k;
     }
 
-    private void Carve()
+    // Notes, for every column within the reach of an obstacle, how far its centre is from the
+    // obstacle's footprint (Inside within it); the cells take it on when their column is built.
+    private void RasterCarver(in Carver k)
     {
         float c = CellSize;
-        float below = Settings.StepHeight, above = Settings.Height;
-        for (int i = 0; i < _carverCount; i++)
+        float reachU = MathF.Abs(k.AxisU.X) * k.HalfU + MathF.Abs(k.AxisV.X) * k.HalfV + MaxCarveRadius;
+        float reachV = MathF.Abs(k.AxisU.Y) * k.HalfU + MathF.Abs(k.AxisV.Y) * k.HalfV + MaxCarveRadius;
+        CentreRange(k.Center.X - reachU, k.Center.X + reachU, OriginX, SizeX, out int ix0, out int ix1);
+        CentreRange(k.Center.Y - reachV, k.Center.Y + reachV, OriginZ, SizeZ, out int iz0, out int iz1);
+        for (int iz = iz0; iz <= iz1; iz++)
         {
-            ref readonly var k = ref _carvers[i];
-            float reachU = MathF.Abs(k.AxisU.X) * k.HalfU + MathF.Abs(k.AxisV.X) * k.HalfV + MaxCarveRadius;
-            float reachV = MathF.Abs(k.AxisU.Y) * k.HalfU + MathF.Abs(k.AxisV.Y) * k.HalfV + MaxCarveRadius;
-            CentreRange(k.Center.X - reachU, k.Center.X + reachU, OriginX, SizeX, out int ix0, out int ix1);
-            CentreRange(k.Center.Y - reachV, k.Center.Y + reachV, OriginZ, SizeZ, out int iz0, out int iz1);
-            for (int iz = iz0; iz <= iz1; iz++)
+            float z = (iz + 0.5f) * c;
+            for (int ix = ix0; ix <= ix1; ix++)
             {
-                float z = (iz + 0.5f) * c;
-                for (int ix = ix0; ix <= ix1; ix++)
-                {
-                    int col = (iz - OriginZ) * SizeX + (ix - OriginX);
-                    int e0 = ColumnStart[col], e1 = ColumnStart[col + 1];
-                    if (e0 == e1) continue;
-                    float x = (ix + 0.5f) * c;
-                    var d = new Vector2(x, z) - k.Center;
-                    float du = MathF.Abs(Vector2.Dot(d, k.AxisU)) - k.HalfU;
-                    float dv = MathF.Abs(Vector2.Dot(d, k.AxisV)) - k.HalfV;
-                    float dist = du <= 0f && dv <= 0f ? Inside : MathF.Sqrt(MathF.Max(du, 0f) * MathF.Max(du, 0f) + MathF.Max(dv, 0f) * MathF.Max(dv, 0f));
-                    if (dist > MaxCarveRadius) continue;
-                    for (int e = e0; e < e1; e++)
-                    {
-                        float h = Cells[e].H;
-                        // The agent's standing space, from a step below its feet to its head.
-                        if (h - below > k.MaxY || h + above < k.MinY) continue;
-                        if (dist < Cells[e].Clear) Cells[e].Clear = dist;
-                    }
-                }
+                var d = new Vector2((ix + 0.5f) * c, z) - k.Center;
+                float du = MathF.Abs(Vector2.Dot(d, k.AxisU)) - k.HalfU;
+                float dv = MathF.Abs(Vector2.Dot(d, k.AxisV)) - k.HalfV;
+                float dist = du <= 0f && dv <= 0f ? Inside : MathF.Sqrt(MathF.Max(du, 0f) * MathF.Max(du, 0f) + MathF.Max(dv, 0f) * MathF.Max(dv, 0f));
+                if (dist > MaxCarveRadius) continue;
+                int col = (iz - OriginZ) * SizeX + (ix - OriginX);
+                if (_carveCount == _carve.Length) Array.Resize(ref _carve, _carve.Length * 2);
+                int e = _carveCount++;
+                _carve[e] = new CarveEntry { Dist = dist, MinY = k.MinY, MaxY = k.MaxY, Next = _carveHead[col] };
+                _carveHead[col] = e;
             }
         }
     }

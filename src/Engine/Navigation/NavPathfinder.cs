@@ -51,9 +51,9 @@ internal sealed class NavPathfinder
         // Regions answer "cannot be reached" without a search; then the walk heads for the cell of
         // the start's region nearest the target. The regions ignore area masks and radii, so a
         // search may still fail; it then ends at the expanded cell nearest the target.
-        var region = grid.Regions();
-        bool sameRegion = goal >= 0 && region[goal] == region[start];
-        int target = sameRegion ? goal : NearestInRegion(grid, region[start], aim, areaMask, r);
+        int startRegion = grid.RegionOf(start);
+        bool sameRegion = goal >= 0 && grid.RegionOf(goal) == startRegion;
+        int target = sameRegion ? goal : NearestInRegion(grid, startRegion, aim, areaMask, r);
         if (target < 0) target = start;
 
         int reached = Search(grid, start, target, areaMask, r);
@@ -80,19 +80,17 @@ internal sealed class NavPathfinder
     /// <summary>The passable cell of a region whose surface lies nearest to <paramref name="aim"/>.</summary>
     private static int NearestInRegion(NavGrid grid, int region, Vector3 aim, int areaMask, float radius)
     {
-        var labels = grid.Regions();
         float c = grid.CellSize;
         int best = -1;
         float bestD = float.PositiveInfinity;
         for (int cell = 0; cell < grid.CellCount; cell++)
         {
-            if (labels[cell] != region) continue;
             // Distance in plan to the cell's square first: it bounds the full distance from below.
             float x0 = grid.Cells[cell].Ix * c, z0 = grid.Cells[cell].Iz * c;
             float dx = aim.X < x0 ? x0 - aim.X : aim.X > x0 + c ? aim.X - x0 - c : 0f;
             float dz = aim.Z < z0 ? z0 - aim.Z : aim.Z > z0 + c ? aim.Z - z0 - c : 0f;
             float plan = dx * dx + dz * dz;
-            if (plan >= bestD || !grid.Passable(cell, areaMask, radius)) continue;
+            if (plan >= bestD || grid.RegionOf(cell) != region || !grid.Passable(cell, areaMask, radius)) continue;
             float d = Vector3.DistanceSquared(grid.ClampToCell(cell, aim.X, aim.Z), aim);
             if (d < bestD) { bestD = d; best = cell; }
         }
