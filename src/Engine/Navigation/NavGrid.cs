@@ -425,19 +425,31 @@ internal sealed partial class NavGrid
     }
 
     /// <summary>Gives a fresh cell its region: that of a joined west or south neighbour, merging the two when both exist.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Label(int c)
     {
-        if (Cells[c].Clear < 0f) { _label[c] = -1; return; }
+        var label = _label;
+        if (Cells[c].Clear < 0f) { label[c] = -1; return; }
         int w = Links[c * 4 + NegX], s = Links[c * 4 + NegZ];
-        int lw = w >= 0 ? _label[w] : -1, ls = s >= 0 ? _label[s] : -1;
-        if (lw < 0 && ls < 0)
+        int lw = w >= 0 ? label[w] : -1, ls = s >= 0 ? label[s] : -1;
+        if (lw == ls || ls < 0)
         {
-            if (_labelCount == _labelParent.Length) Array.Resize(ref _labelParent, _labelCount * 2);
-            _labelParent[_labelCount] = _labelCount;
-            _label[c] = _labelCount++;
-            return;
+            if (lw >= 0) { label[c] = lw; return; }
+            if (ls < 0) { label[c] = NewLabel(); return; }
         }
-        if (lw < 0 || ls < 0 || lw == ls) { _label[c] = lw >= 0 ? lw : ls; return; }
+        if (lw < 0) { label[c] = ls; return; }
+        Merge(c, lw, ls);
+    }
+
+    private int NewLabel()
+    {
+        if (_labelCount == _labelParent.Length) Array.Resize(ref _labelParent, _labelCount * 2);
+        _labelParent[_labelCount] = _labelCount;
+        return _labelCount++;
+    }
+
+    private void Merge(int c, int lw, int ls)
+    {
         int rw = Root(lw), rs = Root(ls);
         if (rw != rs)
         {
