@@ -203,7 +203,11 @@ public sealed class NavMeshAgent : Behaviour
     {
         ThrowIfDestroyed(nameof(Warp));
         var grid = LiveGrid();
-        if (grid == null) return false;
+        if (grid == null)
+        {
+            Log.Warning("engine.nav", $"Warp of '{OwnerName}' ignored: its agent is disabled");
+            return false;
+        }
         if (!Place(grid, position))
         {
             Log.Warning("engine.nav", $"Warp of '{OwnerName}' to {position} failed: no walkable surface near");
