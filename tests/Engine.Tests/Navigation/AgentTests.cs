@@ -220,9 +220,9 @@ public sealed class AgentTests
         Tile(world, "A", 0f, 0f);
         var b = Tile(world, "B", 10f, 0f);
         Tile(world, "C", 20f, 0f);
-        Tile(world, "Detour", 10f, 10f);
-        Tile(world, "DetourA", 0f, 10f);
-        Tile(world, "DetourC", 20f, 10f);
+        Tile(world, "NorthB", 10f, 10f);
+        Tile(world, "NorthA", 0f, 10f);
+        Tile(world, "NorthC", 20f, 10f);
         var agent = Agent(world, "Walker", new Vector3(-3f, 0f, -3f), speed: 6f);
         agent.SetDestination(new Vector3(23f, 0f, -3f));
         float direct = agent.RemainingDistance;
@@ -232,7 +232,7 @@ public sealed class AgentTests
         world.Step();
         Assert.True(agent.HasPath);
         Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
-        Assert.True(agent.RemainingDistance > direct, "the detour through the northern row is longer");
+        Assert.True(agent.RemainingDistance > direct, "the way round through the northern row is longer");
 
         world.RunUntil(() => !agent.HasPath, maxFrames: 900);
         Assert.Equal(new Vector3(23f, 0f, -3f), agent.Transform.Position, new Vec3Tolerance(1e-3f));
