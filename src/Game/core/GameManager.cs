@@ -120,6 +120,19 @@ public sealed class GameManager : Behaviour
 
     public void OnTilesMoveEnd(int direction) => tilesMoving = false;
 
+    [NonSerialized] private NavMeshPath? _testPath;
+
+    /// <summary>
+    /// Whether the navigation mesh, over all areas, holds a complete path from <paramref name="testAgent"/>'s
+    /// position to <paramref name="testTarget"/>'s; a partial path or none gives false.
+    /// </summary>
+    public bool TestPath(Transform testAgent, Transform testTarget)
+    {
+        _testPath ??= new NavMeshPath();
+        NavMesh.CalculatePath(testAgent.Position, testTarget.Position, NavMesh.AllAreas, _testPath);
+        return _testPath.Status == NavMeshPathStatus.Complete;
+    }
+
     /// <summary>True while the live game manager says a cinematic runs (false when there is none).</summary>
     public static bool CinematicRunning => instance != null && instance.cinematic;
 
