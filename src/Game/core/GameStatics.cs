@@ -9,5 +9,8 @@ public static class GameStatics
     public static void ResetForTests()
     {
         EventManager.ResetForTests();
+        Saving.ResetForTests();
+        AchievementManager.ResetForTests();
+        GameServices.ResetForTests();
     }
 }
