@@ -11,6 +11,5 @@ public static class GameStatics
         EventManager.ResetForTests();
         Saving.ResetForTests();
         AchievementManager.ResetForTests();
-        GameServices.ResetForTests();
     }
 }

@@ -25,4 +25,27 @@ public static class AchievementIds
     public const string achievement_into_the_light = "aTMN6bPx1BHf9VWMG0";
     public const string achievement_into_the_woods = "TKmGouHyVHPmasNs6f";
     public const string achievement_into_the_abyss = "Vu76zoOsfJAVxZ8V2u";
+
+    /// <summary>Every achievement as the game service defines it, with the service's step counts.</summary>
+    public static readonly IReadOnlyList<AchievementDefinition> Definitions =
+    [
+        AchievementDefinition.OneShot(achievement_fast_learner, "Fast learner"),
+        AchievementDefinition.Incremental(achievement_hi_everyone, 10, "Hi everyone"),
+        AchievementDefinition.Incremental(achievement_mushroom_tapper, 10, "Mushroom tapper"),
+        AchievementDefinition.Incremental(achievement_master_decorator, 20, "Master decorator"),
+        AchievementDefinition.Incremental(achievement_all_of_the_lights, 20, "All of the lights"),
+        AchievementDefinition.OneShot(achievement_say_hi, "Say hi"),
+        AchievementDefinition.OneShot(achievement_bunny_pilot, "Bunny pilot"),
+        AchievementDefinition.Incremental(achievement_green_thumb, 20, "Green thumb"),
+        AchievementDefinition.Incremental(achievement_bringer_of_spring, 20, "Bringer of spring"),
+        AchievementDefinition.OneShot(achievement_novice_engineer, "Novice engineer"),
+        AchievementDefinition.OneShot(achievement_playing_with_lasers, "Playing with lasers"),
+        AchievementDefinition.OneShot(achievement_through_the_swamp, "Through the swamp"),
+        AchievementDefinition.OneShot(achievement_all_of_the_gifts, "All of the gifts"),
+        AchievementDefinition.OneShot(achievement_lemesh_tamer, "Creature king tamer"),
+        AchievementDefinition.OneShot(achievement_out_of_the_woods, "Out of the woods"),
+        AchievementDefinition.OneShot(achievement_into_the_light, "Into the light"),
+        AchievementDefinition.OneShot(achievement_into_the_woods, "Into the woods"),
+        AchievementDefinition.OneShot(achievement_into_the_abyss, "Into the abyss"),
+    ];
 }

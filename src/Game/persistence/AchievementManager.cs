@@ -35,6 +35,8 @@ public sealed class AchievementManager : Behaviour
             return;
         }
         Instance = this;
+        // The local service offers only what it is told; give it the game's achievements.
+        if (Platform.GameService is LocalGameService local) local.Define(AchievementIds.Definitions);
         LoadFromSaveFile();
     }
 
@@ -73,7 +75,7 @@ public sealed class AchievementManager : Behaviour
     public static void ReportAchievmentAndroid(string id, bool incremental, int step)
     {
         ArgumentNullException.ThrowIfNull(id);
-        var service = GameServices.current;
+        var service = Platform.GameService;
         if (incremental)
         {
             int a = GetAchievementProgress(id);
@@ -145,13 +147,13 @@ public sealed class AchievementManager : Behaviour
     /// </summary>
     public void CheckOfflineAchievements()
     {
-        GameServices.current.LoadAchievements(static list =>
+        Platform.GameService.LoadAchievements(static list =>
         {
             foreach (var a in list)
             {
-                if (a.completed) continue;
-                var record = GetAchievmentFromSave(a.id);
-                if (record != null && record.progress >= 100) ReportAchievmentAndroid(a.id, false, 0);
+                if (a.Completed) continue;
+                var record = GetAchievmentFromSave(a.Id);
+                if (record != null && record.progress >= 100) ReportAchievmentAndroid(a.Id, false, 0);
             }
         });
     }

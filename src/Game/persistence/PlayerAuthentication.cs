@@ -9,12 +9,12 @@ public sealed class PlayerAuthentication : Behaviour
 {
     protected override void Start()
     {
-        var service = GameServices.current;
+        var service = Platform.GameService;
         service.SignIn(success =>
         {
             if (success)
             {
-                Log.Info("game.achievements", "Authenticated " + service.UserName);
+                Log.Info("game.achievements", "Authenticated " + service.LocalUserName);
                 AchievementManager.Instance?.CheckOfflineAchievements();
             }
             else

@@ -29,24 +29,22 @@ public static class Saving
     /// <summary>Set to <c>isUnlock</c> by <see cref="SaveToSlot"/>; the world map clears it after its unlock sequence.</summary>
     public static int levelUnlock;
 
-    /// <summary>Tests fix the device name here; null asks the machine.</summary>
-    internal static string? deviceNameOverride;
     /// <summary>Tests feed slot-number draws here to force repeats; null uses the runtime's generator.</summary>
     internal static Func<int>? slotNumberSource;
 
     internal static void ResetForTests()
     {
         levelUnlock = 0;
-        deviceNameOverride = null;
         slotNumberSource = null;
     }
 
     // ---------------- environment ----------------
 
     /// <summary>The name this device shows its user; compared with each slot's <c>device</c>.</summary>
-    public static string DeviceName() => deviceNameOverride ?? Environment.MachineName;
+    public static string DeviceName() => Platform.DeviceName;
 
-    private static CultureInfo Culture => CultureInfo.CurrentCulture;
+    /// <summary>The device's culture: slot times are written and read back in it.</summary>
+    private static CultureInfo Culture => Platform.CurrentCulture;
 
     private static DateTime Now => Application.Clock.Now;
 

@@ -54,32 +54,51 @@ public sealed class AchievementManagerTests : SaveTestBase
     public void Catch_up_after_a_failed_then_successful_sign_in_reports_what_was_earned_offline()
     {
         using var world = NewWorld();
-        var service = FakeGameService.Install();
-        service.signInAnswers.Enqueue(false);
-        service.signInAnswers.Enqueue(true);
+        var service = new LocalGameService(world.DataDir, userName: "Mira", clock: world.Clock) { FailSignIn = true };
+        Platform.GameService = service;
         StartManager(world);
         world.Create<PlayerAuthentication>("Auth1");
         world.Step();
         Assert.True(world.Logged("Failed to authenticate"));
 
-        // Earned, partly earned and already known to the service, all while signed out.
+        // Earned, partly earned, and earned and then also reported while signed in.
         AchievementManager.ReportAchievmentAndroid(achievement_bunny_pilot, false, 0);
         for (int i = 0; i < 3; i++) AchievementManager.ReportAchievmentAndroid(achievement_green_thumb, true, 5);
-        AchievementManager.ReportAchievmentAndroid(achievement_lemesh_tamer, false, 0);
         Assert.True(world.Logged("Achievement failed to unlock"));
         Assert.True(AchievementManager.GetAchievmentFromSave(achievement_bunny_pilot)!.android);
-        service.completed[achievement_bunny_pilot] = false;
-        service.completed[achievement_green_thumb] = false;
-        service.completed[achievement_lemesh_tamer] = true;
-        service.calls.Clear();
+        Assert.False(service.StateOf(achievement_bunny_pilot).Completed);
 
+        service.FailSignIn = false;
         world.Create<PlayerAuthentication>("Auth2");
         world.Step();
 
         Assert.True(world.Logged("Authenticated Mira"));
-        Assert.Equal(["signIn", "load", $"report {achievement_bunny_pilot} 100"], service.calls);
         Assert.True(world.Logged("Achievement Unlocked"));
+        Assert.True(service.StateOf(achievement_bunny_pilot).Completed);
+        Assert.Equal(0, service.StateOf(achievement_green_thumb).Steps); // 15 % locally: not caught up
         Assert.Equal(15, AchievementManager.GetAchievementProgress(achievement_green_thumb));
+        var reports = service.Calls.Where(c => c.Operation == "ReportProgress").ToArray();
+        Assert.Equal(2, reports.Length); // the refused one, and the catch-up
+
+        // A second sign-in finds nothing left to catch up.
+        world.Create<PlayerAuthentication>("Auth3");
+        world.Step();
+        Assert.Equal(2, service.Calls.Count(c => c.Operation == "ReportProgress"));
+    }
+
+    [Fact]
+    public void On_the_local_service_ten_creature_taps_complete_the_incremental_achievement()
+    {
+        using var world = NewWorld();
+        var service = new LocalGameService(world.DataDir, userName: "Mira", clock: world.Clock);
+        Platform.GameService = service;
+        service.SignIn(null);
+        StartManager(world);
+
+        for (int i = 0; i < 10; i++) AchievementManager.ReportAchievmentAndroid(achievement_hi_everyone, true, 10);
+
+        Assert.True(service.StateOf(achievement_hi_everyone).Completed);
+        Assert.Equal(100, AchievementManager.GetAchievementProgress(achievement_hi_everyone));
     }
 
     [Fact]
@@ -164,7 +183,7 @@ public sealed class AchievementManagerTests : SaveTestBase
     [Fact]
     public void There_are_18_distinct_identifiers_of_18_letters_and_digits()
     {
-        var ids = typeof(AchievementIds).GetFields().Select(f => (f.Name, Value: (string)f.GetValue(null)!)).ToArray();
+        var ids = typeof(AchievementIds).GetFields().Where(f => f.IsLiteral).Select(f => (f.Name, Value: (string)f.GetValue(null)!)).ToArray();
         Assert.Equal(18, ids.Length);
         Assert.All(ids, id =>
         {
@@ -172,5 +191,6 @@ public sealed class AchievementManagerTests : SaveTestBase
             Assert.Matches("^[A-Za-z0-9]{18}$", id.Value);
         });
         Assert.Equal(18, ids.Select(i => i.Value).Distinct().Count());
+        Assert.Equal(ids.Select(i => i.Value).Order(), AchievementIds.Definitions.Select(d => d.Id).Order());
     }
 }

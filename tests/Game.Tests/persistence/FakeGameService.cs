@@ -4,7 +4,7 @@ namespace Shiftwood.Game.Tests.persistence;
 /// A scripted game service: it records every call, answers sign-ins from a queue, and keeps the
 /// service's own view of which achievements are completed (100 % reports complete them).
 /// </summary>
-public sealed class FakeGameService : IGameServiceAdapter
+public sealed class FakeGameService : IGameService
 {
     public readonly List<string> calls = new();
     public readonly Queue<bool> signInAnswers = new();
@@ -15,41 +15,41 @@ public sealed class FakeGameService : IGameServiceAdapter
     public readonly List<Action> pending = new();
 
     public bool IsSignedIn { get; private set; }
-    public string UserName => IsSignedIn ? "Mira" : "";
+    public string LocalUserName => IsSignedIn ? "Mira" : "";
 
     public static FakeGameService Install()
     {
         var fake = new FakeGameService();
-        GameServices.current = fake;
+        Platform.GameService = fake;
         return fake;
     }
 
-    public void SignIn(Action<bool> done)
+    public void SignIn(Action<bool>? done)
     {
         calls.Add("signIn");
         IsSignedIn = signInAnswers.Count > 0 && signInAnswers.Dequeue();
-        done(IsSignedIn);
+        done?.Invoke(IsSignedIn);
     }
 
-    public void LoadAchievements(Action<ServiceAchievement[]> done)
+    public void LoadAchievements(Action<IReadOnlyList<AchievementState>>? done)
     {
         calls.Add("load");
-        done(completed.Select(kv => new ServiceAchievement(kv.Key, kv.Value)).ToArray());
+        done?.Invoke(completed.Select(kv => new AchievementState(kv.Key, kv.Key, kv.Value, kv.Value ? 100 : 0, 0, 0)).ToArray());
     }
 
-    public void ReportProgress(string id, double percent, Action<bool> done)
+    public void ReportProgress(string id, double percent, Action<bool>? done)
     {
         calls.Add($"report {id} {percent}");
         bool ok = reportsSucceed && IsSignedIn;
         if (ok && percent >= 100) completed[id] = true;
-        Reply(() => done(ok));
+        Reply(() => done?.Invoke(ok));
     }
 
-    public void IncrementAchievement(string id, int steps, Action<bool> done)
+    public void IncrementAchievement(string id, int steps, Action<bool>? done)
     {
         calls.Add($"increment {id} {steps}");
         bool ok = reportsSucceed && IsSignedIn;
-        Reply(() => done(ok));
+        Reply(() => done?.Invoke(ok));
     }
 
     public void ShowAchievementsUI() => calls.Add("show");

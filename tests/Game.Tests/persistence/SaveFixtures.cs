@@ -20,8 +20,9 @@ public abstract class SaveTestBase : IDisposable
     protected static TestWorld NewWorld()
     {
         var world = new TestWorld();
-        Saving.deviceNameOverride = ThisDevice;
         world.Runtime.MakeCurrent();
+        // The culture is left to follow the thread's, which the constructor fixed.
+        Platform.Device = new LocalDeviceInfo { DeviceName = ThisDevice };
         return world;
     }
 

@@ -221,7 +221,7 @@ public sealed class SavingSlotsTests : SaveTestBase
     public void A_time_written_in_a_culture_reads_back_and_formats_to_the_same_text(string culture, string? expected)
     {
         using var world = NewWorld();
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        Platform.Device = new LocalDeviceInfo(ThisDevice, CultureInfo.GetCultureInfo(culture)); // the device's culture, not the thread's
         string text = Saving.FormatTime(world.Clock.Now);
         if (expected != null) Assert.Equal(expected, text);
 
