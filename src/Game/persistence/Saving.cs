@@ -175,7 +175,8 @@ public static class Saving
     /// <exception cref="SaveSlotException">No live slot, or no stored time matches the newest time.</exception>
     public static SaveSlot GetSelectedSave() => Select(ReadSlots());
 
-    private static SaveSlot Select(List<SaveSlot>? slots)
+    /// <param name="commit">False for tools: the fallback result is neither logged nor written to the preference.</param>
+    private static SaveSlot Select(List<SaveSlot>? slots, bool commit = true)
     {
         if (slots == null || slots.Count == 0) throw new SaveSlotException("no save slots to select from");
         int preferred = PlayerPrefs.GetInt(PrefKeys.LocalSelectedSlot);
@@ -195,11 +196,11 @@ public static class Saving
         }
         if (anyOfDevice)
         {
-            Log.Info("game.save", "HERE " + FormatTime(latest));
+            if (commit) Log.Info("game.save", "HERE " + FormatTime(latest));
             string text = FormatTime(latest);
             for (int i = 0; i < slots.Count && result == null; i++)
                 if (slots[i].IsLive && slots[i].device == device && slots[i].dateTime == text) result = slots[i];
-            if (result != null) Log.Info("game.save", "HERE " + result.saveSlot.ToString(CultureInfo.InvariantCulture));
+            if (result != null && commit) Log.Info("game.save", "HERE " + result.saveSlot.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
@@ -219,7 +220,7 @@ public static class Saving
         }
         if (result == null)
             throw new SaveSlotException($"no save slot carries the newest time '{FormatTime(latest)}' (written in another culture?)");
-        PlayerPrefs.SetInt(PrefKeys.LocalSelectedSlot, result.saveSlot);
+        if (commit) PlayerPrefs.SetInt(PrefKeys.LocalSelectedSlot, result.saveSlot);
         return result;
     }
 
@@ -462,6 +463,50 @@ public static class Saving
             }
         }
         return Now;
+    }
+
+    // ---------------- tools ----------------
+
+    /// <summary>
+    /// What the save holds, for state dumps and the debug overlay. It only reads: a missing file is
+    /// not created, no log line is written, and the selection is not stored.
+    /// </summary>
+    public static SaveStateSummary Describe()
+    {
+        var summary = new SaveStateSummary
+        {
+            fileExists = SaveFile.FileExists(),
+            selectedPreference = PlayerPrefs.GetInt(PrefKeys.LocalSelectedSlot),
+            levelUnlock = levelUnlock,
+        };
+        string? text = null;
+        try
+        {
+            if (summary.fileExists) text = SaveFile.Load<string>(SaveDataKey);
+        }
+        catch (SaveFileException e)
+        {
+            summary.problem = e.Message;
+        }
+        var slots = string.IsNullOrEmpty(text) ? null : JsonHelper.FromJson<SaveSlot>(text);
+        if (slots == null)
+        {
+            summary.problem ??= text == null ? "no save data" : "save data does not parse";
+            return summary;
+        }
+        var list = new List<SaveSlot>(slots.Length);
+        foreach (var slot in slots) list.Add((slot ?? new SaveSlot()).Normalized());
+        summary.slots = list.ToArray();
+        foreach (var slot in list) if (slot.IsLive) summary.liveSlots++;
+        try
+        {
+            summary.selected = Select(list, commit: false);
+        }
+        catch (SaveSlotException e)
+        {
+            summary.problem = e.Message;
+        }
+        return summary;
     }
 
     // ---------------- cloud ----------------

@@ -246,4 +246,27 @@ public sealed class SavingSlotsTests : SaveTestBase
         Assert.Equal(world.Clock.Now, Saving.DateParseFallback("half past never"));
         Assert.Equal(world.Clock.Now, Saving.DateParseFallback(""));
     }
+
+    [Fact]
+    public void The_summary_for_tools_shows_the_selection_without_writing_anything()
+    {
+        using var world = NewWorld();
+        var empty = Saving.Describe();
+        Assert.False(empty.fileExists);
+        Assert.False(SaveFile.FileExists()); // not created by looking
+        Assert.Equal("no save data", empty.problem);
+
+        Store(Slot(100, Day(9), deleted: true), Slot(200, Day(3)), Slot(300, Day(5)));
+        PlayerPrefs.SetInt("LocalSelectedSlot", 100);
+        byte[] before = File.ReadAllBytes(world.SaveFilePath());
+        int lines = world.LogLines.Count;
+
+        var summary = Saving.Describe();
+
+        Assert.Equal((300, 100, 3, 2), (summary.selected!.saveSlot, summary.selectedPreference, summary.slots.Length, summary.liveSlots));
+        Assert.Null(summary.problem);
+        Assert.Equal(100, PlayerPrefs.GetInt("LocalSelectedSlot"));
+        Assert.Equal(before, File.ReadAllBytes(world.SaveFilePath()));
+        Assert.Equal(lines, world.LogLines.Count);
+    }
 }
