@@ -11,5 +11,8 @@ public static class GameStatics
         EventManager.ResetForTests();
         Saving.ResetForTests();
         AchievementManager.ResetForTests();
+        GameManager.ResetForTests();
+        GameHaptics.ResetForTests();
+        DragTiles.ResetForTests();
     }
 }
