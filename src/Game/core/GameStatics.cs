@@ -11,6 +11,8 @@ public static class GameStatics
         EventManager.ResetForTests();
         Saving.ResetForTests();
         AchievementManager.ResetForTests();
+        GodMode.ResetForTests();
+        Player.ResetStopSoundForTests();
         GameManager.ResetForTests();
         GameHaptics.ResetForTests();
         DragTiles.ResetForTests();
