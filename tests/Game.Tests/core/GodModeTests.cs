@@ -174,4 +174,40 @@ public sealed class GodModeTests
         world.Step();
         Assert.Equal(on, world.Get("GodModeCanvas").ActiveSelf);
     }
+
+    private const string PrefabScene = """
+        { "objects": [
+            { "name": "Tiles01", "children": [
+                { "grid": { "cells": { "I": "TileI", "L": "TileL" }, "rows": ["IL", "LI"], "origin": [20, 0, 20] } } ] },
+            { "prefab": "GodModeCanvas", "components": [ { "GodMode": { "godModeOn": true } } ] }
+        ] }
+        """;
+
+    [Fact]
+    public void The_shipped_canvas_saves_and_solves_through_its_buttons()
+    {
+        using var world = TestWorld.FromJson(PrefabScene);
+        world.Step();
+        Assert.True(world.Get("GodModeCanvas/Canvas").ActiveInHierarchy);
+        var tiles = Tiles(world);
+        Assert.Equal(4, tiles.Length);
+        var before = tiles.Select(t => t.Transform.Position).ToArray();
+
+        world.UI.Click("GodModeCanvas/Canvas/SaveButton");
+        world.Step();
+        Assert.True(File.Exists(Path.Combine(world.DataDir, "GodModeSolutions.txt")));
+        tiles[0].Transform.Position = new Vector3(-30, 0, -30);
+        world.UI.Click("GodModeCanvas/Canvas/SolveButton");
+        world.Step();
+
+        Assert.Equal(before, Tiles(world).Select(t => t.Transform.Position));
+    }
+
+    [Fact]
+    public void The_shipped_canvas_is_hidden_unless_god_mode_is_set()
+    {
+        using var world = TestWorld.FromJson(PrefabScene.Replace("\"godModeOn\": true", "\"godModeOn\": false"));
+        world.Step();
+        Assert.False(world.Get("GodModeCanvas/Canvas").ActiveSelf);
+    }
 }
