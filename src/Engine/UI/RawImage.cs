@@ -10,7 +10,7 @@ public sealed class RawImage : Graphic
     [SerializeField] public string TextureName { get; set; } = "";
 
     /// <summary>A texture object made at run time; the engine never looks inside it.</summary>
-    public object? Texture { get; set; }
+    public Texture? Texture { get; set; }
 
     public UiRect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
 }

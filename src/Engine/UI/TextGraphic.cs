@@ -9,7 +9,7 @@ namespace Shiftwood.Engine;
 /// them every frame costs nothing. <see cref="Text"/> plain widgets show tags as written;
 /// <see cref="RichText"/> widgets read simple style tags.
 /// </summary>
-public abstract class TextGraphic : Graphic
+public abstract class TextGraphic : Graphic, ITextTarget
 {
     private string _text = "";
     private float _fontSize = 36f;
