@@ -9,6 +9,10 @@ public static class GameStatics
     public static void ResetForTests()
     {
         EventManager.ResetForTests();
+        Saving.ResetForTests();
+        AchievementManager.ResetForTests();
+        GodMode.ResetForTests();
+        Player.ResetStopSoundForTests();
         GameManager.ResetForTests();
         DragTiles.ResetForTests();
     }
