@@ -210,4 +210,30 @@ public sealed class GodModeTests
         world.Step();
         Assert.False(world.Get("GodModeCanvas/Canvas").ActiveSelf);
     }
+
+    [Fact]
+    public void On_the_playground_board_the_solver_finds_the_nested_board_and_restores_it_by_hierarchy_order()
+    {
+        using var world = TestWorld.FromFiles("Playground",
+            ("scenes/Playground.json", """
+                { "objects": [ { "prefab": "PlaygroundBoard" },
+                               { "prefab": "GodModeCanvas", "components": [ { "GodMode": { "godModeOn": true } } ] } ] }
+                """));
+        world.RunFor(1.6); // past the fade-in
+        Tile[] Current() => world.Get("PlaygroundBoard/Tiles01").GetComponentsInChildren<Tile>();
+        var saved = Current().Select(t => (t.Transform.Position, t.coordinates)).ToArray();
+        world.UI.Click("GodModeCanvas/Canvas/SaveButton");
+        world.Step();
+
+        // The ring turn moves the outer tiles and re-parents them, so the child order changes too.
+        world.UI.Click("PlaygroundBoard/BoardButtons/RotateRingButton");
+        world.RunUntil(() => !GameManager.instance!.cinematic, 600, "the ring rotation");
+        world.RunFor(1.0);
+        Assert.NotEqual(saved, Current().Select(t => (t.Transform.Position, t.coordinates)));
+
+        world.UI.Click("GodModeCanvas/Canvas/SolveButton");
+        world.Step();
+        // Entry i goes to the i-th tile as the board holds them now.
+        Assert.Equal(saved, Current().Select(t => (t.Transform.Position, t.coordinates)));
+    }
 }
