@@ -471,42 +471,44 @@ public static class Saving
     /// What the save holds, for state dumps and the debug overlay. It only reads: a missing file is
     /// not created, no log line is written, and the selection is not stored.
     /// </summary>
-    public static SaveStateSummary Describe()
+    public static SaveState Describe()
     {
-        var summary = new SaveStateSummary
-        {
-            fileExists = SaveFile.FileExists(),
-            selectedPreference = PlayerPrefs.GetInt(PrefKeys.LocalSelectedSlot),
-            levelUnlock = levelUnlock,
-        };
+        bool exists = SaveFile.FileExists();
+        int preference = PlayerPrefs.GetInt(PrefKeys.LocalSelectedSlot);
         string? text = null;
+        string? problem = null;
         try
         {
-            if (summary.fileExists) text = SaveFile.Load<string>(SaveDataKey);
+            if (exists) text = SaveFile.Load<string>(SaveDataKey);
         }
         catch (SaveFileException e)
         {
-            summary.problem = e.Message;
+            problem = e.Message;
         }
         var slots = string.IsNullOrEmpty(text) ? null : JsonHelper.FromJson<SaveSlot>(text);
         if (slots == null)
-        {
-            summary.problem ??= text == null ? "no save data" : "save data does not parse";
-            return summary;
-        }
+            return new SaveState(exists, preference, null, [], 0, levelUnlock, problem ?? (text == null ? "no save data" : "save data does not parse"));
+
         var list = new List<SaveSlot>(slots.Length);
-        foreach (var slot in slots) list.Add((slot ?? new SaveSlot()).Normalized());
-        summary.slots = list.ToArray();
-        foreach (var slot in list) if (slot.IsLive) summary.liveSlots++;
+        var states = new SaveSlotState[slots.Length];
+        int live = 0;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = (slots[i] ?? new SaveSlot()).Normalized();
+            list.Add(slot);
+            states[i] = SaveSlotState.Of(slot);
+            if (slot.IsLive) live++;
+        }
+        SaveSlotState? selected = null;
         try
         {
-            summary.selected = Select(list, commit: false);
+            selected = SaveSlotState.Of(Select(list, commit: false));
         }
         catch (SaveSlotException e)
         {
-            summary.problem = e.Message;
+            problem = e.Message;
         }
-        return summary;
+        return new SaveState(exists, preference, selected, states, live, levelUnlock, problem);
     }
 
     // ---------------- cloud ----------------

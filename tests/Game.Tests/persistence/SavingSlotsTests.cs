@@ -252,9 +252,9 @@ public sealed class SavingSlotsTests : SaveTestBase
     {
         using var world = NewWorld();
         var empty = Saving.Describe();
-        Assert.False(empty.fileExists);
+        Assert.False(empty.FileExists);
         Assert.False(SaveFile.FileExists()); // not created by looking
-        Assert.Equal("no save data", empty.problem);
+        Assert.Equal("no save data", empty.Problem);
 
         Store(Slot(100, Day(9), deleted: true), Slot(200, Day(3)), Slot(300, Day(5)));
         PlayerPrefs.SetInt("LocalSelectedSlot", 100);
@@ -263,8 +263,9 @@ public sealed class SavingSlotsTests : SaveTestBase
 
         var summary = Saving.Describe();
 
-        Assert.Equal((300, 100, 3, 2), (summary.selected!.saveSlot, summary.selectedPreference, summary.slots.Length, summary.liveSlots));
-        Assert.Null(summary.problem);
+        Assert.Equal((300, 100, 3, 2), (summary.Selected!.SaveSlot, summary.SelectedPreference, summary.Slots.Length, summary.LiveSlots));
+        Assert.Null(summary.Problem);
+        Assert.Contains("\"Selected\":{\"SaveSlot\":300", System.Text.Json.JsonSerializer.Serialize(summary));
         Assert.Equal(100, PlayerPrefs.GetInt("LocalSelectedSlot"));
         Assert.Equal(before, File.ReadAllBytes(world.SaveFilePath()));
         Assert.Equal(lines, world.LogLines.Count);
