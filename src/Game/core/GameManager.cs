@@ -158,14 +158,14 @@ public sealed class GameManager : Behaviour
         if (!success) Log.Info("Failed to synchronise in-memory keys and values.");
     }
 
-    /// <summary>The save store's synchronise operation, set by the save-slot code.</summary>
-    public static Action? CloudSync;
+    /// <summary>The save store's synchronise operation (a seam so tests can see the call).</summary>
+    public static Action? CloudSync = Saving.SyncSaveData;
 
     internal static void ResetForTests()
     {
         instance = null;
         tilesMoving = dragingTiles = menuOpen = false;
         levelProgress = isLevelUnlock = 0;
-        CloudSync = null;
+        CloudSync = Saving.SyncSaveData;
     }
 }
