@@ -54,6 +54,9 @@ public class AnimatorBench
 
     private TestWorld _world = null!;
 
+    /// <summary>The set-up world, for benchmarks that add more load to it.</summary>
+    internal TestWorld World => _world;
+
     [Params(200)]
     public int Animators { get; set; }
 

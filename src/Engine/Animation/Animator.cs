@@ -21,8 +21,8 @@ namespace Shiftwood.Engine;
 /// <item>Deactivating and re-activating the object restarts the animator in the default state
 ///   with every parameter at its default (so parameters set while the object is inactive are
 ///   lost). Disabling the animator freezes it where it is and it stops writing transforms;
-///   enabling it again resumes. (An animator that was already disabled when its object went
-///   inactive is not told, and resumes rather than restarts.)</item>
+///   enabling it again resumes. An animator that was disabled when its object went inactive
+///   restarts too when both are back.</item>
 /// <item>Unknown parameter names (or a parameter used as the wrong type) log a warning once per
 ///   name and change nothing.</item>
 /// <item>Swapping <see cref="RuntimeAnimatorController"/> between an override set and its base
@@ -185,6 +185,8 @@ public sealed partial class Animator : Behaviour
         // Leaving the active hierarchy (rather than being switched off) means a fresh start on return.
         if (owner != null && !owner.ActiveInHierarchy) _needsReset = true;
     }
+
+    internal override void OwnerDeactivated() => _needsReset = true;
 
     // ---- controller binding ----
 

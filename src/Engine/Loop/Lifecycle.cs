@@ -110,6 +110,8 @@ internal sealed class Lifecycle
                 {
                     _rt.Sequences.StopAll(b);
                     if (b.enableCalled) DisableBehaviour(b);
+                    try { b.OwnerDeactivated(); }
+                    catch (Exception e) { LogHookException(b, "deactivate", e); }
                 }
                 else
                 {

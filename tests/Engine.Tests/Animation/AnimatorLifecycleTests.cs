@@ -126,6 +126,27 @@ public sealed class AnimatorLifecycleTests
     }
 
     [Fact]
+    public void An_animator_switched_off_before_its_object_went_inactive_also_restarts()
+    {
+        using var world = new TestWorld();
+        var guard = world.Create("Guard");
+        var animator = AnimFixtures.AddAnimator(guard, """
+            { "parameters": [ { "name": "walk", "type": "bool" } ], "defaultState": "idle",
+              "states": [ { "name": "idle", "loop": true }, { "name": "walk", "loop": true } ],
+              "transitions": [ { "from": "idle", "to": "walk", "conditions": [ { "parameter": "walk" } ] } ] }
+            """);
+        animator.SetBool("walk", true);
+        world.Step(2);
+        Assert.Equal("walk", animator.CurrentStateName);
+        animator.Enabled = false;
+        guard.SetActive(false);
+        guard.SetActive(true);
+        animator.Enabled = true;
+        Assert.Equal("idle", animator.CurrentStateName);
+        Assert.False(animator.GetBool("walk"));
+    }
+
+    [Fact]
     public void A_disabled_animator_freezes_and_leaves_its_transforms_to_code_until_enabled_again()
     {
         using var world = new TestWorld();

@@ -1,5 +1,11 @@
 namespace Shiftwood.Engine.Tests.Animation;
 
+public sealed class ControllerSwapHolder : Behaviour
+{
+    public RuntimeAnimatorController? withStaff;
+    public RuntimeAnimatorController? withoutStaff;
+}
+
 public sealed class OverrideContentTests
 {
     private const string Base = """
@@ -28,5 +34,23 @@ public sealed class OverrideContentTests
             ("animator-overrides/Calm.json", """{ "base": "Walkr", "states": [ { "name": "idle", "length": 2 } ] }"""));
         var errors = db.ValidateAll();
         Assert.Contains(errors, e => e.File == "animator-overrides/Calm.json" && e.Message.Contains("did you mean 'Walker'"));
+    }
+
+    [Fact]
+    public void A_field_typed_by_the_shared_base_takes_either_kind_by_name()
+    {
+        using var world = TestWorld.FromFiles("S",
+            ("scenes/S.json", """{ "objects": [ { "name": "Hero", "components": [ { "ControllerSwapHolder": { "withStaff": "Walker", "withoutStaff": "Calm" } } ] } ] }"""),
+            ("animators/Walker.json", Base),
+            ("animator-overrides/Calm.json", """{ "base": "Walker", "states": [ { "name": "idle", "length": 2 } ] }"""));
+        var h = world.Get("Hero").GetComponent<ControllerSwapHolder>()!;
+        Assert.IsType<AnimatorController>(h.withStaff);
+        Assert.IsType<AnimatorOverrideController>(h.withoutStaff);
+
+        var ex = Assert.Throws<ContentException>(() => TestWorld.FromFiles("S",
+            ("scenes/S.json", """{ "objects": [ { "name": "Hero", "components": [ { "ControllerSwapHolder": { "withStaff": "Calmm" } } ] } ] }"""),
+            ("animators/Walker.json", Base),
+            ("animator-overrides/Calm.json", """{ "base": "Walker", "states": [ { "name": "idle", "length": 2 } ] }""")));
+        Assert.Contains("did you mean 'Calm'", ex.Message);
     }
 }

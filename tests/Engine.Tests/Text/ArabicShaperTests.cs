@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Shiftwood.Engine.Tests.Text;
+namespace Shiftwood.Engine.Tests.TextShaping;
 
 /// <summary>
 /// Expected strings are worked out by hand: joining types from the Unicode data (D = dual-joining,
