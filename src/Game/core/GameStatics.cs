@@ -12,5 +12,6 @@ public static class GameStatics
         GameManager.ResetForTests();
         GameHaptics.ResetForTests();
         DragTiles.ResetForTests();
+        Player.ResetForTests();
     }
 }
