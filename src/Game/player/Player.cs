@@ -94,6 +94,9 @@ public sealed partial class Player : Behaviour, IHeroState
             anim.SetBool("down", down);
             anim.Enabled = true;
         }
+        // The marker stays on her tile while she walks on; carried in her prefab, it leaves her here.
+        if (selectorBlocked != null && selectorBlocked.Transform.IsChildOf(Transform))
+            selectorBlocked.Transform.SetParent(Transform.Parent, worldPositionStays: true);
         if (noStap)
         {
             dinoStaff1?.SetActive(false);
