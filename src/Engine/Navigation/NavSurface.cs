@@ -21,24 +21,28 @@ public sealed class NavSurface : Behaviour
     private bool _useMeshFilter;
 
     /// <summary>Walkable boxes in local space; their top faces are walked on.</summary>
-    [SerializeField] public List<NavBox> Boxes { get; set; } = new();
+    [SerializeField]
+    public List<NavBox> Boxes { get; set; } = new();
 
     /// <summary>A walk mesh in local space (its upward-facing triangles are walkable), or null.</summary>
-    [SerializeField] public Mesh? Mesh
+    [SerializeField]
+    public Mesh? Mesh
     {
         get => _mesh;
         set { _mesh = value; Changed(); }
     }
 
     /// <summary>Also walk on the mesh of this object's <see cref="MeshFilter"/> (when <see cref="Mesh"/> is null).</summary>
-    [SerializeField] public bool UseMeshFilter
+    [SerializeField]
+    public bool UseMeshFilter
     {
         get => _useMeshFilter;
         set { _useMeshFilter = value; Changed(); }
     }
 
     /// <summary>Area index 0–31; queries and agents filter areas with a bit mask (1 &lt;&lt; area).</summary>
-    [SerializeField] public int Area
+    [SerializeField]
+    public int Area
     {
         get => _area;
         set
@@ -50,7 +54,8 @@ public sealed class NavSurface : Behaviour
     }
 
     /// <summary>Agent types (bit per type id) that may walk here; −1 lets every type walk (trains set their track type only).</summary>
-    [SerializeField] public int AgentTypeMask
+    [SerializeField]
+    public int AgentTypeMask
     {
         get => _agentTypeMask;
         set { _agentTypeMask = value; Changed(); }
