@@ -168,14 +168,14 @@ public sealed class PlayerTests
         Assert.Empty(cin.Seen);
         Assert.False(hero.walking);
 
-        hero.GoToWaypoint(new Vector3(20, 0, 30), 0.5f, cinDecide: true, letterbox: true);
+        hero.GoToWaypoint(new Vector3(12, 0, 32), 0.5f, cinDecide: true, letterbox: true);
         Assert.Equal(new[] { "start:True" }, cin.Seen);
         world.RunFor(0.4);
         Assert.False(hero.walking, "she waits out the delay");
         world.RunUntil(() => hero.walking, 30, "the walk");
         Assert.Equal(new[] { "start:True", "start:False" }, cin.Seen);
         world.RunUntil(() => !hero.walking, 900, "her arrival");
-        Assert.InRange(Vector3.Distance(hero.Transform.Position, new Vector3(20, 0, 30)), 0f, 0.1f);
+        Assert.InRange(Vector3.Distance(hero.Transform.Position, new Vector3(12, 0, 32)), 0f, 0.1f);
     }
 
     [Theory]
