@@ -16,5 +16,6 @@ public static class GameStatics
         GameManager.ResetForTests();
         DragTiles.ResetForTests();
         Player.ResetForTests();
+        TapOnThings.ResetForTests();
     }
 }

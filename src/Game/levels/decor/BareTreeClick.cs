@@ -16,6 +16,7 @@ public sealed class BareTreeClick : Behaviour
             if (leaf == null) continue;
             leaf.Transform.Scale(Random.Range(0.1f, 0.5f), 0.7f).SetEase(Ease.OutBounce).SetDelay(Random.Range(0f, 0.3f));
         }
+        AchievementManager.ReportAchievmentAndroid(AchievementIds.achievement_green_thumb, true, 5);
         treeBare = false;
     }
 }

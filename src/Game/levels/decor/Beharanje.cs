@@ -17,6 +17,7 @@ public sealed class Beharanje : Behaviour
             AudioEvents.Post("TreeMagicFlower");
             cvjetici?.SetActive(true);
             if (cvjetici2 != null) StartCoroutine(ShowSecondFlowers());
+            AchievementManager.ReportAchievmentAndroid(AchievementIds.achievement_bringer_of_spring, true, 5);
             flower = true;
         }
         else
