@@ -190,9 +190,11 @@ public sealed class MoveToTap : Behaviour, ITapHandler
             float heroYaw = MathF.Floor(Normalize(player.Transform.LocalEulerAngles.Y));
             float targetYaw = MathF.Floor(Normalize(target.Transform.LocalEulerAngles.Y));
             if (heroYaw == targetYaw) break;
-            player.Transform.Rotate(0f, heroYaw - targetYaw < 180f ? -18f : 18f, 0f, Space.World);
+            // The short way round, and the snap window measured round the circle too: compared as
+            // plain numbers, yaws on either side of 0/360 would swing back and forth for ever.
+            player.Transform.Rotate(0f, Normalize(heroYaw - targetYaw) < 180f ? -18f : 18f, 0f, Space.World);
             float now = Normalize(player.Transform.LocalEulerAngles.Y);
-            if (now > targetYaw - 10f && now < targetYaw + 10f)
+            if (MathF.Abs(Mathf.DeltaAngle(now, targetYaw)) < 10f)
                 player.Transform.LocalEulerAngles = target.Transform.LocalEulerAngles;
             yield return null;
         }
