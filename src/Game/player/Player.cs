@@ -57,6 +57,11 @@ public sealed partial class Player : Behaviour, IHeroState
 
     /// <summary>Base offset change when she steps onto a pressed tile, so she sinks with it.</summary>
     public const float TileSink = 0.02f;
+    /// <summary>
+    /// Her tile sinks half a unit under her (and its walk surface with it); her agent type must step
+    /// at least this high, or she could never walk off the tile she stands on.
+    /// </summary>
+    public const float PressedTileStep = 0.6f;
 
     [NonSerialized] private Renderer? _model;
     [NonSerialized] private NavMeshPath? _path;
@@ -74,6 +79,11 @@ public sealed partial class Player : Behaviour, IHeroState
         agent = GameObject.GetComponent<NavMeshAgent>();
         anim = Transform.Find("Dino")?.GameObject.GetComponent<Animator>();
         _model = Transform.Find("Dino")?.GameObject.GetComponentInChildren<Renderer>(includeInactive: true);
+        if (agent != null && Runtime.Current?.GetSystem<NavWorld>() is { } nav)
+        {
+            var shape = nav.GetAgentType(agent.AgentTypeId);
+            if (shape.StepHeight < PressedTileStep) nav.SetAgentType(agent.AgentTypeId, shape with { StepHeight = PressedTileStep });
+        }
     }
 
     protected override void OnEnable()
