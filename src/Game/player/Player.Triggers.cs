@@ -92,7 +92,8 @@ public sealed partial class Player
         }
         if (name == "MrezaCenterTrigger")
         {
-            var web = go.Transform.Parent?.GameObject ?? go;
+            // The web tile (a Tile with its web) holds the trigger somewhere beneath it.
+            var web = go.GetComponentInParent<Tile>()?.GameObject ?? go.Transform.Parent?.GameObject ?? go;
             web.SendMessage("StartWebUp", null, requireReceiver: false);
         }
         if (tag == "EnemyTester") EndFight();

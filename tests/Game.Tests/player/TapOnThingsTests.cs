@@ -140,3 +140,38 @@ public sealed class TapOnThingsTests
         Assert.Equal(270f, Quat.ToEuler(clone.Transform.Rotation).X, 1); // −90 about x
     }
 }
+
+public sealed class LemeshKingBlastTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_blast_sends_the_king_away_from_inside_his_zone_else_he_pushes_her_back(bool inZone)
+    {
+        using var world = HeroScene.Open();
+        var hero = world.Hero();
+        var king = world.Create("lemeshKing", new Vector3(-2, 0, 38));
+        var kingAnim = king.AddComponent<Animator>();
+        kingAnim.RuntimeAnimatorController = AnimatorController.FromJson("King",
+            """{ "defaultState": "idle", "parameters": [ { "name": "trigger_goAway", "type": "trigger" }, { "name": "trigger_push", "type": "trigger" } ], "states": [ { "name": "idle", "length": 1 } ] }""");
+        var box = king.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 1, 0);
+        box.Size = new Vector3(2, 2, 2);
+        var block = world.Create("LemeshBlock");
+        TapOnThings.inTheZone = inZone;
+        world.Step();
+
+        world.TapOn(king);
+        Assert.True(hero.chanellOverride);
+        Assert.Equal(1, world.Posts("PlayerFight"));
+        world.RunFor(0.5);
+        Assert.False(world.HeroAnimator().GetBool("channel"));
+        Assert.True(hero.chanellOverride, "the override stays set");
+        Assert.Equal(inZone, kingAnim.IsTriggerSet("trigger_goAway"));
+        Assert.Equal(!inZone, kingAnim.IsTriggerSet("trigger_push"));
+        Assert.Equal(inZone, !block.ActiveSelf);
+        Assert.Equal(inZone, !box.Enabled);
+        Assert.Equal(inZone ? 1 : 0, world.Posts("LemeshChaseAway"));
+        Assert.Equal(inZone ? 0 : 1, world.Posts("LemeshHitReaction"));
+    }
+}
