@@ -28,6 +28,7 @@ public sealed class HeroTestSceneTests
         Assert.True(world.Get("Hero/Arrow").ActiveSelf);
         world.RunUntil(() => !hero.walking, 600, "her arrival");
         world.RunFor(0.3);
+        Assert.False(world.Get("Hero/Arrow").ActiveSelf, "the marker goes once she is there");
 
         Assert.Equal(new Vector2(2, 2), hero.currentTile);
         Assert.True(target.blocked);
