@@ -197,3 +197,43 @@ public sealed class PlayerTests
         Assert.Equal(1, world.Posts("WalkingWood", AudioAction.Stop));
     }
 }
+
+public sealed class PlayerStartTests
+{
+    [Fact]
+    public void She_walks_to_her_start_waypoint_when_enabled_even_the_first_time()
+    {
+        using var world = TestWorld.FromJson("""
+            { "objects": [
+                { "name": "GameManager", "components": [ "GameManager" ] },
+                { "name": "Ground", "position": [0, 0, 0], "scale": [3, 1, 3], "components": [ { "MeshFilter": { "SharedMesh": "Plane" } }, { "NavSurface": { "UseMeshFilter": true } } ] },
+                { "name": "Start", "position": [8, 0, 4] },
+                { "prefab": "Player", "position": [-6, 0, -6], "components": [ { "Player": { "startWaypoint": "Start" } } ] } ] }
+            """);
+        var hero = world.Get("Player").GetComponent<Player>()!;
+        world.RunUntil(() => hero.walking, 30, "the walk to the start waypoint");
+        world.RunUntil(() => !hero.walking, 900, "her arrival");
+        Assert.True(Vector3.Distance(new Vector3(8, 0, 4), hero.Transform.Position) < 0.1f, $"she stands at {hero.Transform.Position}");
+
+        hero.GameObject.SetActive(false);
+        hero.Transform.Position = new Vector3(-6, 0, -6);
+        hero.GameObject.SetActive(true);
+        world.RunUntil(() => hero.walking, 30, "the walk after re-enabling");
+    }
+
+    [Fact]
+    public void A_hero_set_asleep_in_the_level_starts_lying_down_and_without_her_staff_when_she_has_none()
+    {
+        using var world = TestWorld.FromJson("""
+            { "objects": [ { "prefab": "Player", "components": [ { "Player": { "down": true, "noStap": true } } ] } ] }
+            """);
+        world.Step(3);
+        var hero = world.Get("Player").GetComponent<Player>()!;
+        var anim = world.Get("Player/Dino").GetComponent<Animator>()!;
+        Assert.True(anim.Enabled);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("down"));
+        Assert.Equal("PlayerNoStaff", anim.RuntimeAnimatorController!.Name);
+        Assert.False(world.Get("Player/Dino/Model/ArmR/Staff/DinoStaff1").ActiveSelf);
+        Assert.True(hero.noStap);
+    }
+}
