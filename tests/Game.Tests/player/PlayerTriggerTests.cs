@@ -183,3 +183,49 @@ public sealed class PlayerTriggerTests
         Assert.False(hero.lensFlare.ActiveSelf);
     }
 }
+
+public sealed class PlayerVisibilityTests
+{
+    [Fact]
+    public void Footsteps_start_when_her_model_comes_into_view_mid_walk_and_an_object_leaving_view_stops_them()
+    {
+        using var world = HeroScene.Open();
+        var hero = world.Hero();
+        var cam = world.Get("Main Camera");
+        cam.SetActive(false);
+        world.Step();
+        hero.agent!.SetDestination(new Vector3(-4, 0, 36));
+        world.RunUntil(() => hero.walking, 10, "the walk");
+        world.Step();
+        Assert.Equal(0, world.Posts("WalkingStone"));
+
+        cam.SetActive(true);
+        world.Step(2);
+        Assert.Equal(1, world.Posts("WalkingStone"));
+
+        var bridge = world.Create("Arch", new Vector3(12, 0, 36));
+        bridge.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Cube;
+        bridge.AddComponent<MeshRenderer>();
+        bridge.AddComponent<PlayerVisibleSoundEvents>();
+        world.Step(2);
+        int stops = world.Posts("WalkingStone", AudioAction.Stop);
+        bridge.Transform.Position = new Vector3(0, 0, 5000); // far out of view
+        world.Step(2);
+        Assert.Equal(stops + 1, world.Posts("WalkingStone", AudioAction.Stop));
+        Assert.Contains(world.Audio.Recorded, p => p.Event == "WalkingWood" && p.Action == AudioAction.Stop && p.At == hero.GameObject);
+    }
+
+    [Fact]
+    public void A_fear_trigger_startles_her()
+    {
+        using var world = HeroScene.Open();
+        var fear = world.Create("FearTrigger", new Vector3(5, 0, 34));
+        fear.Layer = 2;
+        var box = fear.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4, 2, 2);
+        world.Step();
+        world.Hero().agent!.SetDestination(new Vector3(5, 0, 38));
+        world.RunUntil(() => world.HeroAnimator().GetCurrentAnimatorStateInfo(0).IsName("startle"), 300, "the startle");
+    }
+}
