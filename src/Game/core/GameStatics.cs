@@ -15,5 +15,7 @@ public static class GameStatics
         Player.ResetStopSoundForTests();
         GameManager.ResetForTests();
         DragTiles.ResetForTests();
+        Player.ResetForTests();
+        TapOnThings.ResetForTests();
     }
 }

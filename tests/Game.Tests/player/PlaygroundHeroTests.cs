@@ -1,0 +1,45 @@
+using Shiftwood.Game.Tests.fixtures;
+
+namespace Shiftwood.Game.Tests.player;
+
+/// <summary>The hero's prefab dropped beside the playground board, as the Playground composes them.</summary>
+public sealed class PlaygroundHeroTests
+{
+    private const string Scene = """{ "objects": [ { "prefab": "PlaygroundBoard" }, { "prefab": "PlaygroundHero" } ] }""";
+
+    [Fact]
+    public void She_walks_two_tiles_along_the_paths_stands_on_her_blocked_tile_and_a_swipe_elsewhere_leaves_it()
+    {
+        using var world = TestWorld.FromJson(Scene);
+        world.Step(3);
+        Assert.Empty(world.Errors);
+        var hero = world.Get("PlaygroundHero/Player").GetComponent<Player>()!;
+        var target = world.Get("PlaygroundBoard/Tiles01/T42").GetComponent<Tile>()!;
+        Assert.True(hero.agent!.IsOnNavMesh);
+
+        world.TapOn(target.GameObject);
+        world.RunUntil(() => hero.walking, 30, "the walk to start");
+        world.RunUntil(() => !hero.walking, 900, "her arrival");
+        world.RunFor(0.3);
+        Assert.Equal(new Vector2(4, 2), hero.currentTile);
+        Assert.True(target.blocked);
+
+        var rec = new MoveRecorder();
+        var before = target.Transform.Position;
+        world.Input.Swipe(world.Get("PlaygroundBoard/Tiles01/T33"), SwipeDirection.UpperLeft); // column 3 moves up
+        world.RunUntil(() => rec.Moved.Count == 1, 240, "the move");
+        world.RunFor(0.6);
+        Assert.Single(rec.Starts);
+        Assert.Equal(before, target.Transform.Position);
+        Assert.Equal(new Vector2(4, 2), target.coordinates);
+        Assert.True(target.blocked);
+
+        // She cast at the swiped tile and can walk on afterwards.
+        world.TapOn(world.Get("PlaygroundBoard/Tiles01/T43"));
+        world.RunUntil(() => hero.walking, 30, "the next walk");
+        world.RunUntil(() => !hero.walking, 900, "her arrival on T43");
+        world.RunFor(0.3);
+        Assert.Equal(new Vector2(4, 3), hero.currentTile);
+        Assert.False(target.blocked);
+    }
+}
