@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Shiftwood.Engine;
+
+/// <summary>
+/// Writes every tap and swipe to the log ("tap (640, 360)", "swipe UpperRight"), so a developer
+/// trying the input in a scene, and the host's window tests, can see what the recognizer made of
+/// a press. Positions are whole screen pixels with the origin at the bottom left.
+/// </summary>
+public sealed class GestureLog : Behaviour, ITapHandler, ISwipeHandler
+{
+    public const string Category = "engine.input";
+
+    public void OnTap(TapGesture gesture) =>
+        Log.Info(Category, string.Create(CultureInfo.InvariantCulture,
+            $"tap ({Mathf.RoundToInt(gesture.Position.X)}, {Mathf.RoundToInt(gesture.Position.Y)})"));
+
+    public void OnSwipe(SwipeGesture gesture) => Log.Info(Category, "swipe " + gesture.Direction);
+}

@@ -1,0 +1,22 @@
+namespace Shiftwood.Engine.Tests.Input;
+
+public sealed class GestureLogTests
+{
+    [Theory]
+    [InlineData(300f, 300f, "swipe UpperRight")]
+    [InlineData(-300f, -300f, "swipe LowerLeft")]
+    [InlineData(0f, 300f, "swipe Up")]
+    public void Taps_and_swipes_are_written_as_lines_a_tool_can_read(float dx, float dy, string swipeLine)
+    {
+        using var world = new TestWorld();
+        world.Create<GestureRecognizer>("InputManager");
+        world.Create<GestureLog>("GestureLog");
+        world.Step();
+
+        world.Input.Tap(new Vector2(640.4f, 359.6f));
+        world.Input.Swipe(new Vector2(640, 360), new Vector2(640 + dx, 360 + dy));
+
+        Assert.True(world.Logged("tap (640, 360)"), string.Join("\n", world.LogLines));
+        Assert.True(world.Logged(swipeLine), string.Join("\n", world.LogLines));
+    }
+}
