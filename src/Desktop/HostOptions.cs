@@ -30,13 +30,15 @@ internal sealed class HostOptions
           --seconds S         quit after S seconds of real time
           --screenshot FILE   write a PNG of the last frame at quit
           --dump-state FILE   write a JSON snapshot of the game at quit
-          --headless          run without a window
+          --headless          run without a window (frames of 1/60 s; back to back with --frames, else paced)
           --fps               show the frame-time overlay
           --bench-frames N    run N frames and print the median and 99th-percentile frame time
           --size WxH          window size in pixels (default 1280x720)
           --validate          load and check all content, print every problem, exit 0 when clean
           --list-scenes       print the build order
           --help              this text
+        in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,
+        F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors, 4 no display
         """;
 
     /// <summary>Parses arguments; a bad one gives <paramref name="error"/> and null.</summary>
