@@ -4,7 +4,7 @@ using Shiftwood.Engine;
 
 namespace Shiftwood.Bench.Loop;
 
-/// <summary>A steady frame of a busy scene: 2,000 behaviours updating and 500 live sequences.</summary>
+/// <summary>A steady frame of a busy scene: 2,000 behaviours updating, 500 running tweens and 500 live sequences.</summary>
 [MemoryDiagnoser]
 public class LoopBench
 {
@@ -39,6 +39,8 @@ public class LoopBench
             var w = new GameObject("W" + i).AddComponent<Waiter>();
             w.StartCoroutine(w.Loop());
         }
+        for (int i = 0; i < 500; i++)
+            new GameObject("T" + i).Transform.MoveY(3f, 0.5f + i * 0.001f).SetLoops(-1, LoopType.Yoyo);
         for (int i = 0; i < 120; i++) _rt.Step(1.0 / 60.0);
     }
 

@@ -612,7 +612,14 @@ internal sealed class ContentCompiler
         var name = e.GetString()!;
         if (folder != null)
         {
-            if (!_db.HasFile(folder, name)) { Report.UnknownName(p.ToString(), t.Name, name, _db.NamesIn(folder)); return null; }
+            if (!_db.HasFile(folder, name))
+            {
+                var builtIn = ContentTypes.ResolverFor(t);
+                if (builtIn?.Resolve(name) != null) return new AssetRefVal { Name = name, Target = t, Path = p, File = _file };
+                var known = builtIn == null ? _db.NamesIn(folder) : _db.NamesIn(folder).Concat(builtIn.Names);
+                Report.UnknownName(p.ToString(), t.Name, name, known);
+                return null;
+            }
         }
         else
         {

@@ -211,7 +211,7 @@ public sealed class ContentDatabase : ISceneSource
             else sink.Add(new DataError($"prefabs/{name}.json", "$", 1, $"prefab '{name}' has no {type.Name} on its root"));
             return asset != null;
         }
-        if (ContentTypes.KindOf(type) is { } kind)
+        if (ContentTypes.KindOf(type) is { } kind && (ContentTypes.ResolverFor(type) is not { } builtIn || HasFile(kind.Folder, name) || builtIn.Resolve(name) == null))
         {
             if (!HasFile(kind.Folder, name))
             {

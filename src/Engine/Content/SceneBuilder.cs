@@ -367,8 +367,9 @@ internal sealed class SceneBuilder
             return r.Target == typeof(Transform) ? template.Transform : template;
         }
         var kind = ContentTypes.KindOf(r.Target);
-        if (kind != null) return _db.GetAsset(kind, r.Name, _errors);
         var resolver = ContentTypes.ResolverFor(r.Target);
+        // A content file wins; built-in assets of the same kind (primitive meshes) fill in the rest.
+        if (kind != null && (resolver == null || _db.HasFile(kind.Folder, r.Name))) return _db.GetAsset(kind, r.Name, _errors);
         var asset = resolver?.Resolve(r.Name);
         if (asset == null) _errors.Add(r.File, r.Path, $"no {r.Target.Name} named '{r.Name}'");
         return asset;

@@ -22,8 +22,15 @@ public sealed class Transform : Component
     private Quaternion _worldRotation;
     private int _version;
 
+    // Bumped by every pose change on this thread, so a system can skip a scan of all its
+    // transforms when nothing moved at all since it last looked (physics queries between steps).
+    [ThreadStatic] private static int t_poseChanges;
+
     /// <summary>Grows by at least one whenever this transform's world pose may have changed.</summary>
     public int Version => _version;
+
+    /// <summary>Grows whenever any transform changes on the calling thread (compare snapshots taken on the same thread).</summary>
+    internal static int PoseChangesOnThread => t_poseChanges;
 
     internal Transform() { }
 
@@ -302,6 +309,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        t_poseChanges++;
         _version++;
         if (_dirty && children.Count == 0) return;
         _dirty = true;

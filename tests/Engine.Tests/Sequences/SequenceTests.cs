@@ -27,6 +27,7 @@ public sealed class SequenceTests
     [InlineData("null", 2)]
     [InlineData("seconds0", 2)]
     [InlineData("seconds0.1", 7)]       // started at 1/60: due at 7/60, frame 7 (time ≥ start + n, not >)
+    [InlineData("seconds0.3", 19)]      // 0.3f is a hair above 0.3: still frame 19
     [InlineData("seconds0.02", 3)]      // sub-frame waits resume once per frame at most
     [InlineData("endOfFrame", 1)]
     [InlineData("fixed", 2)]            // the first fixed step comes in frame 2 (t = 0.033)
@@ -40,6 +41,7 @@ public sealed class SequenceTests
             "seconds0" => new WaitForSeconds(0f),
             "seconds0.1" => new WaitForSeconds(0.1f),
             "seconds0.02" => new WaitForSeconds(0.02f),
+            "seconds0.3" => new WaitForSeconds(0.3f),
             "endOfFrame" => WaitForEndOfFrame.Instance,
             "fixed" => WaitForFixedUpdate.Instance,
             _ => throw new ArgumentException(kind),

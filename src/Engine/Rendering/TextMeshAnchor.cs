@@ -1,0 +1,9 @@
+namespace Shiftwood.Engine;
+
+/// <summary>Which point of a 3D text's block sits at the object's position.</summary>
+public enum TextMeshAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
