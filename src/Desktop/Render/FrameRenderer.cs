@@ -16,12 +16,12 @@ internal sealed class FrameRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly TextPainter _text;
 
-    public FrameRenderer(Runtime runtime)
+    public FrameRenderer(Runtime runtime, string? contentRoot)
     {
         _runtime = runtime;
         _fonts = new FontLibrary();
         _text = new TextPainter(_fonts);
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer(contentRoot, _text);
         _overlay = new Overlay(runtime);
         _overlay.Attach(_text);
     }

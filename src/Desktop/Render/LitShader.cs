@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Shader = Raylib_cs.Shader;
 
 namespace Shiftwood.Desktop.Render;
 
@@ -48,6 +49,7 @@ internal sealed class LitShader : IDisposable
         uniform vec2 uvOffset;
         uniform vec3 emission;
         uniform int unlit;
+        uniform int mirrored;
         uniform vec3 ambient;
         uniform int lightCount;
         uniform int lightType[8];
@@ -71,7 +73,9 @@ internal sealed class LitShader : IDisposable
             else
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                // Faces seen from behind light from their other side. With the mirrored view the
+                // faces GL calls front are the engine's backs (GlSpace), hence the inverted test.
+                if (gl_FrontFacing == (mirrored == 1)) n = -n;
                 // Sky light from above, a warm bounce from the ground below.
                 float up = n.y * 0.5 + 0.5;
                 vec3 light = ambient * mix(vec3(0.62, 0.55, 0.50), vec3(1.08, 1.06, 1.12), up);
@@ -134,6 +138,7 @@ internal sealed class LitShader : IDisposable
         _heightFogColor = Loc("heightFogColor");
         _hazeColor = Loc("hazeColor");
         _haze = Loc("haze");
+        Raylib.SetShaderValue(Shader, Loc("mirrored"), GlSpace.CullFrontFaces ? 1 : 0, ShaderUniformDataType.Int);
         for (int i = 0; i < MaxLights; i++)
         {
             _type[i] = Loc($"lightType[{i}]");

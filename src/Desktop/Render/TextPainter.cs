@@ -47,7 +47,7 @@ internal sealed class TextPainter
         return g.Advance * (px / atlas.BaseSize);
     }
 
-    private GlyphAtlas AtlasFor(int cp, int px, bool bold) => _fonts.Atlas(FontLibrary.ScriptOf(cp), bold, px);
+    public GlyphAtlas AtlasFor(int cp, int px, bool bold) => _fonts.Atlas(FontLibrary.ScriptOf(cp), bold, px);
 
     /// <summary>Grows the atlases so every character of <paramref name="text"/> is ready (one rebuild per new set, not per glyph).</summary>
     public void Prepare(string text, int px, bool bold)

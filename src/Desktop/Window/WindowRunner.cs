@@ -31,7 +31,8 @@ internal sealed class WindowRunner
 
     public static int Run(HostOptions options, ContentDatabase db, string scene)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Warnings of the window library are mostly about fonts; real failures (no GL context) are errors.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Shiftwood");
         if (!Raylib.IsWindowReady())
@@ -46,7 +47,7 @@ internal sealed class WindowRunner
             Raylib.UnloadImage(icon);
 
             using var runtime = GameHost.CreateRuntime(options, db, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), MonitorDpi());
-            using var renderer = new FrameRenderer(runtime);
+            using var renderer = new FrameRenderer(runtime, db.Root);
             if (GameHost.LoadStartScene(runtime, scene) is { } failed) return failed;
             return new WindowRunner(options, runtime, renderer).Loop();
         }
