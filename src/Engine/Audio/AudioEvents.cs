@@ -1,9 +1,14 @@
 namespace Shiftwood.Engine;
 
-/// <summary>What to do with a named audio event.</summary>
+/// <summary>
+/// What to do with a named audio event: play it; stop its instances on the given object (all of
+/// them without one); stop every instance wherever it plays; pause or resume every game sound;
+/// set the volume (0..1 in the sound's unit) or the pitch (a factor) of its instances.
+/// <see cref="AudioSystem"/> has the details.
+/// </summary>
 public enum AudioAction { Play, Stop, StopAll, Pause, Resume, SetVolume, SetPitch }
 
-/// <summary>One posted audio event, as a backend receives it.</summary>
+/// <summary>One posted audio event, as a backend receives it; <see cref="Time"/> is the game time in seconds (scaled).</summary>
 public readonly record struct AudioPost(string Event, AudioAction Action, float Value, GameObject? At, double Time);
 
 /// <summary>
@@ -30,25 +35,4 @@ public static partial class AudioEvents
 public interface IAudioBackend
 {
     void Handle(in AudioPost post);
-}
-
-/// <summary>Routes posts to the runtime's audio backend (and keeps the record tests read).</summary>
-public sealed partial class AudioSystem : RuntimeSystem
-{
-    private readonly List<AudioPost> _recorded = new();
-
-    /// <summary>The backend the host installed; null plays nothing.</summary>
-    public IAudioBackend? Backend { get; set; }
-
-    /// <summary>Every post so far, in order.</summary>
-    public IReadOnlyList<AudioPost> Recorded => _recorded;
-
-    /// <summary>Keep a record of posts (on in tests, off in the game to save memory).</summary>
-    public bool Record { get; set; } = true;
-
-    internal void Handle(AudioPost post)
-    {
-        if (Record) _recorded.Add(post);
-        Backend?.Handle(post);
-    }
 }

@@ -475,6 +475,7 @@ internal sealed class ContentCompiler
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadArray(t.GetGenericArguments()[0], t, e, p);
         if (ContentTypes.KindOf(t) is { } kind) return ReadAsset(t, e, p, kind.Folder, null);
+        if (t != typeof(object) && ContentTypes.KindsAssignableTo(t) is { Count: > 0 } family) return ReadFamilyAsset(t, family, e, p);
         if (ContentTypes.ResolverFor(t) is { } resolver) return ReadAsset(t, e, p, null, resolver);
         if (typeof(EngineObject).IsAssignableFrom(t)) return ReadReference(t, e, p);
         if (IsRecord(t)) return ReadRecord(t, e, p);
@@ -603,6 +604,20 @@ internal sealed class ContentCompiler
             return new AssetRefVal { Name = prefab, Target = t, IsPrefab = true, Component = component, Path = p.Key("prefab"), File = _file };
         }
         return new ObjectRefVal { ObjectPath = objectPath!, Target = t, Component = component, Path = p, File = _file };
+    }
+
+    /// <summary>A field typed by a base of several asset kinds: the name picks the folder that has it.</summary>
+    private Val? ReadFamilyAsset(Type t, List<AssetKind> family, JsonElement e, JPath p)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return new ConstVal(null);
+        if (e.ValueKind != JsonValueKind.String) return TypeError(p, $"the name of a {t.Name}", e);
+        var name = e.GetString()!;
+        foreach (var k in family)
+            if (_db.HasFile(k.Folder, name)) return new AssetRefVal { Name = name, Target = k.Type, Path = p, File = _file };
+        var known = new List<string>();
+        foreach (var k in family) known.AddRange(_db.NamesIn(k.Folder));
+        Report.UnknownName(p.ToString(), t.Name, name, known);
+        return null;
     }
 
     private Val? ReadAsset(Type t, JsonElement e, JPath p, string? folder, IAssetResolver? resolver)

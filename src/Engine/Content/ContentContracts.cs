@@ -126,3 +126,19 @@ public interface IAssetResolver
     /// <summary>The asset with this name, or null when there is none.</summary>
     object? Resolve(string name);
 }
+
+/// <summary>Finds other assets by name while one is being loaded.</summary>
+public interface IAssetLookup
+{
+    T? Find<T>(string name) where T : class;
+    IReadOnlyList<string> NamesOf<T>() where T : class;
+}
+
+/// <summary>
+/// An asset that refers to other assets by name (an override set to its base controller). The
+/// loader calls <see cref="LinkAssets"/> right after parsing, reporting into the same file's report.
+/// </summary>
+public interface ILinkedAsset
+{
+    void LinkAssets(IAssetLookup lookup, ContentReport report);
+}

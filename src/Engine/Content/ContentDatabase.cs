@@ -36,7 +36,7 @@ namespace Shiftwood.Engine;
 /// "Class"}</c> picks a component; <c>{"prefab": "Ripple"}</c> refers to a prefab's template. Fields of a
 /// content asset type (or one an <see cref="IAssetResolver"/> serves) take the asset's name.</para>
 /// </summary>
-public sealed class ContentDatabase : ISceneSource
+public sealed class ContentDatabase : ISceneSource, IAssetLookup
 {
     /// <summary>Names the folder to use when no path is given.</summary>
     public const string ContentEnvironmentVariable = "SHIFTWOOD_CONTENT";
@@ -234,6 +234,8 @@ public sealed class ContentDatabase : ISceneSource
     }
 
     /// <summary>Names content can use for an asset type: prefab names for GameObject and components, file names for a content kind, a resolver's names.</summary>
+    T? IAssetLookup.Find<T>(string name) where T : class => TryLoad<T>(name, out var a, out _) ? a : null;
+
     public IReadOnlyList<string> NamesOf<T>() where T : class
     {
         var type = typeof(T);
@@ -396,6 +398,11 @@ public sealed class ContentDatabase : ISceneSource
                     using (doc)
                         if (doc != null) asset = kind.Parse(name, doc.RootElement.Clone(), file.Report);
                     if (asset == null && !file.Report.HasErrors) file.Report.Error("$", $"{kind.Type.Name}.Parse returned nothing");
+                    if (asset is ILinkedAsset linked)
+                    {
+                        try { linked.LinkAssets(this, file.Report); }
+                        catch (Exception e) { file.Report.Error("$", $"linking failed: {e.Message}"); }
+                    }
                     cached = (asset, file.Report.Errors.ToArray());
                 }
                 _assets[(kind.Folder, name)] = cached;

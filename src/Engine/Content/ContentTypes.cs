@@ -178,6 +178,15 @@ internal static class ContentTypes
         lock (Gate) return KindsByType.GetValueOrDefault(t);
     }
 
+    /// <summary>Asset kinds whose class derives from <paramref name="t"/> (a field typed by a shared base, such as any animator controller).</summary>
+    public static List<AssetKind> KindsAssignableTo(Type t)
+    {
+        var found = new List<AssetKind>();
+        foreach (var k in Kinds())
+            if (k.Type != t && t.IsAssignableFrom(k.Type)) found.Add(k);
+        return found;
+    }
+
     public static List<AssetKind> Kinds()
     {
         EnsureBuilt();

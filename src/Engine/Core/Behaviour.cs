@@ -82,6 +82,9 @@ public abstract class Behaviour : Component
     internal virtual void FacilityEnabled(Runtime runtime) { }
     internal virtual void FacilityDisabled(Runtime runtime) { }
 
+    /// <summary>The object left the active hierarchy, whether or not this behaviour was enabled (animators restart on return).</summary>
+    internal virtual void OwnerDeactivated() { }
+
     // ---- timed sequences ----
 
     /// <summary>Runs an iterator as a timed sequence owned by this behaviour. It runs at once up to its first wait.</summary>

@@ -31,22 +31,46 @@ internal sealed class Lifecycle
     {
         go.SetActiveInHierarchyFlag(true);
         bool live = go.IsLive;
-        // Components may be added by Awake; walk a snapshot.
+        // Components may be added by Awake; walk a snapshot (pooled: animations switch objects every frame).
         _scratch.Clear();
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        var comps = Snapshot(go.components, out int nc);
+        try
         {
-            if (c.destroyed || c.pendingRemoval) continue;
-            if (!go.ActiveInHierarchy) return; // an Awake switched the object off again
-            if (live) ComponentBecameActive(c);
+            for (int i = 0; i < nc; i++)
+            {
+                var c = comps[i];
+                if (c.destroyed || c.pendingRemoval) continue;
+                if (!go.ActiveInHierarchy) return; // an Awake switched the object off again
+                if (live) ComponentBecameActive(c);
+            }
         }
-        var kids = go.Transform.children.ToArray();
-        foreach (var child in kids)
+        finally { Release(comps, nc); }
+        var kids = Snapshot(go.Transform.children, out int nk);
+        try
         {
-            var cg = child.GameObject;
-            if (!go.ActiveInHierarchy) return;
-            if (cg.ActiveSelf && !cg.ActiveInHierarchy && child.Parent == go.Transform) Activate(cg);
+            for (int i = 0; i < nk; i++)
+            {
+                var child = kids[i];
+                var cg = child.GameObject;
+                if (!go.ActiveInHierarchy) return;
+                if (cg.ActiveSelf && !cg.ActiveInHierarchy && child.Parent == go.Transform) Activate(cg);
+            }
         }
+        finally { Release(kids, nk); }
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(a);
+        return a;
+    }
+
+    private static void Release<T>(T[] a, int count)
+    {
+        Array.Clear(a, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(a);
     }
 
     private void ComponentBecameActive(Component c)
@@ -75,22 +99,35 @@ internal sealed class Lifecycle
     {
         if (!go.ActiveInHierarchy) return;
         go.SetActiveInHierarchyFlag(false);
-        foreach (var c in go.components.ToArray())
+        var comps = Snapshot(go.components, out int nc);
+        try
         {
-            if (c.destroyed) continue;
-            if (c is Behaviour b)
+            for (int i = 0; i < nc; i++)
             {
-                _rt.Sequences.StopAll(b);
-                if (b.enableCalled) DisableBehaviour(b);
-            }
-            else
-            {
-                try { c.OnActiveChanged(false); }
-                catch (Exception e) { LogHookException(c, "deactivate", e); }
+                var c = comps[i];
+                if (c.destroyed) continue;
+                if (c is Behaviour b)
+                {
+                    _rt.Sequences.StopAll(b);
+                    if (b.enableCalled) DisableBehaviour(b);
+                    try { b.OwnerDeactivated(); }
+                    catch (Exception e) { LogHookException(b, "deactivate", e); }
+                }
+                else
+                {
+                    try { c.OnActiveChanged(false); }
+                    catch (Exception e) { LogHookException(c, "deactivate", e); }
+                }
             }
         }
-        foreach (var child in go.Transform.children.ToArray())
-            if (child.GameObject.ActiveInHierarchy) Deactivate(child.GameObject);
+        finally { Release(comps, nc); }
+        var kids = Snapshot(go.Transform.children, out int nk);
+        try
+        {
+            for (int i = 0; i < nk; i++)
+                if (kids[i].GameObject.ActiveInHierarchy) Deactivate(kids[i].GameObject);
+        }
+        finally { Release(kids, nk); }
     }
 
     public void ComponentAdded(Component c) => ComponentBecameActive(c);

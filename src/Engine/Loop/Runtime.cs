@@ -51,6 +51,10 @@ public sealed class Runtime : IDisposable
     private readonly List<(EngineObject obj, double due)> _timedDestroys = new();
     private RuntimeSystem?[] _systemSlots = new RuntimeSystem?[16];
     private readonly List<RuntimeSystem> _systems = new();
+    // What phases walk: replaced (never changed in place) when a system is added, so a system
+    // created on first use in the middle of a phase (the first audio post of a timeline) joins
+    // from the next phase instead of shifting the list under the running loop.
+    private RuntimeSystem[] _phaseSystems = [];
     private string? _persistentDataPath;
     private bool _disposed;
 
@@ -112,6 +116,7 @@ public sealed class Runtime : IDisposable
         int at = 0;
         while (at < _systems.Count && _systems[at].Order <= s.Order) at++;
         _systems.Insert(at, s);
+        _phaseSystems = _systems.ToArray();
         return s;
     }
 
@@ -122,7 +127,13 @@ public sealed class Runtime : IDisposable
         return i < _systemSlots.Length ? _systemSlots[i] as T : null;
     }
 
-    public IReadOnlyList<RuntimeSystem> Systems => _systems;
+    public IReadOnlyList<RuntimeSystem> Systems => _phaseSystems;
+
+    private void RunPhase(Action<RuntimeSystem> phase)
+    {
+        var systems = _phaseSystems;
+        for (int i = 0; i < systems.Length; i++) Guard(systems[i], phase);
+    }
 
     // ---- the frame ----
 
@@ -164,26 +175,26 @@ public sealed class Runtime : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdate();
-                for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.FixedStep());
+                RunPhase(static s => s.FixedStep());
                 Sequences.ResumeFixedStep();
-                for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.AfterFixedStep());
+                RunPhase(static s => s.AfterFixedStep());
             }
             finally { InFixedStep = false; }
             Lifecycle.RunPendingStarts();
         }
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeforeUpdate());
+        RunPhase(static s => s.BeforeUpdate());
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
         Sequences.ResumeFrame();
         Invokes.Run();
         RunTimedDestroys();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.AfterUpdate());
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Animate());
+        RunPhase(static s => s.AfterUpdate());
+        RunPhase(static s => s.Animate());
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.AfterLateUpdate());
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeforeRender());
+        RunPhase(static s => s.AfterLateUpdate());
+        RunPhase(static s => s.BeforeRender());
         if (RenderHook != null)
         {
             try { RenderHook(); }
@@ -266,7 +277,7 @@ public sealed class Runtime : IDisposable
         try
         {
             SceneManager.UnloadAll();
-            foreach (var s in _systems) Guard(s, static x => x.Shutdown());
+            foreach (var s in _phaseSystems) Guard(s, static x => x.Shutdown());
         }
         finally
         {

@@ -7,7 +7,7 @@ namespace Shiftwood.Engine;
 /// engine knows the block's size from a fixed estimate (each character half a line high), which
 /// is enough for visibility and for placing things next to it.
 /// </summary>
-public sealed class TextMesh : Renderer
+public sealed class TextMesh : Renderer, ITextTarget
 {
     /// <summary>Point size used when <see cref="FontSize"/> is 0.</summary>
     public const int DefaultFontSize = 13;

@@ -9,5 +9,8 @@ public static class GameStatics
     public static void ResetForTests()
     {
         EventManager.ResetForTests();
+        GameManager.ResetForTests();
+        GameHaptics.ResetForTests();
+        DragTiles.ResetForTests();
     }
 }

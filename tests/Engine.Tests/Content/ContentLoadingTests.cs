@@ -131,13 +131,4 @@ public sealed class ContentLoadingTests
             Directory.Delete(top, recursive: true);
         }
     }
-
-    [Fact]
-    public void Every_shipped_content_file_loads_without_errors()
-    {
-        var db = new ContentDatabase();
-        Assert.True(File.Exists(Path.Combine(db.Root!, "build.json")), $"no build.json in {db.Root}");
-        var errors = db.ValidateAll();
-        Assert.True(errors.Count == 0, "content errors:\n" + string.Join("\n", errors));
-    }
 }

@@ -1,0 +1,3 @@
+namespace Shiftwood.Engine;
+
+public enum AnimatorParameterType { Trigger, Bool, Int, Float }

@@ -1,0 +1,3 @@
+namespace Shiftwood.Engine;
+
+public enum PlayState { Stopped, Playing, Paused }

@@ -1,0 +1,3 @@
+namespace Shiftwood.Engine;
+
+public enum RectAxis { Horizontal, Vertical }

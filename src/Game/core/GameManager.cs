@@ -1,0 +1,139 @@
+namespace Shiftwood.Game;
+
+/// <summary>
+/// The one component that lives for the whole run: the global input flags, the first-run
+/// preference defaults, the level progress in memory and in the store, frame rate and screen
+/// sleep. The first one created wins; a later copy removes its object at the end of the frame
+/// (after applying the same store conversions, which change nothing the second time).
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    /// <summary>The one live game manager.</summary>
+    public static GameManager? instance;
+    /// <summary>A tile move runs: true from TilesMoveStart to TilesMoved.</summary>
+    public static bool tilesMoving;
+    /// <summary>A drag gesture is moving tiles.</summary>
+    public static bool dragingTiles;
+    /// <summary>A pause, settings or exit menu is open.</summary>
+    public static bool menuOpen;
+    /// <summary>In-memory copy of "LevelProgress".</summary>
+    public static int levelProgress;
+    /// <summary>In-memory copy of "IsLevelUnlock".</summary>
+    public static int isLevelUnlock;
+
+    /// <summary>A cinematic runs; all player input is ignored while it is true.</summary>
+    public bool cinematic;
+    /// <summary>The debug display is switched on.</summary>
+    public bool debug;
+    /// <summary>Water channels check their flow.</summary>
+    public bool checkWater;
+    /// <summary>Camera of the user interface (used by the mouse pointer).</summary>
+    public Camera? uiCam;
+    /// <summary>The desktop menu object (used by the mouse pointer).</summary>
+    public GameObject? macMenu;
+
+    // The on-screen "LOG" text is wired once the localization helper's text target lands.
+
+    protected override void Awake()
+    {
+        if (instance == null) instance = this;
+        else Destroy(GameObject);
+        DontDestroyOnLoad(GameObject);
+
+        ConvertSound();
+        if (PlayerPrefs.GetInt(PrefKeys.FirstTime) == 0)
+        {
+            PlayerPrefs.SetInt(PrefKeys.LevelProgress, 0);
+            PlayerPrefs.SetInt(PrefKeys.IsLevelUnlock, 0);
+        }
+        levelProgress = PlayerPrefs.GetInt(PrefKeys.LevelProgress);
+        isLevelUnlock = PlayerPrefs.GetInt(PrefKeys.IsLevelUnlock);
+    }
+
+    /// <summary>The older mute switch becomes the master volume once.</summary>
+    private static void ConvertSound()
+    {
+        int soundOff = PlayerPrefs.GetInt(PrefKeys.SoundOff);
+        if (soundOff == 0)
+        {
+            PlayerPrefs.SetFloat(PrefKeys.Volume, 1f);
+            PlayerPrefs.SetInt(PrefKeys.SoundOff, -1);
+        }
+        else if (soundOff == 1)
+        {
+            PlayerPrefs.SetFloat(PrefKeys.Volume, 0f);
+            PlayerPrefs.SetInt(PrefKeys.SoundOff, -1);
+        }
+    }
+
+    protected override void Start()
+    {
+        Application.NeverSleep = true;
+        Application.TargetFrameRate = 60;
+        EventManager.CinematicStartEvent += OnCinematicStart;
+        EventManager.CinematicEndEvent += OnCinematicEnd;
+        EventManager.TilesMoveStartEvent += OnTilesMoveStart;
+        EventManager.TilesMovedEvent += OnTilesMoveEnd;
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.CinematicStartEvent -= OnCinematicStart;
+        EventManager.CinematicEndEvent -= OnCinematicEnd;
+        EventManager.TilesMoveStartEvent -= OnTilesMoveStart;
+        EventManager.TilesMovedEvent -= OnTilesMoveEnd;
+        if (instance == this) instance = null;
+    }
+
+    public void OnCinematicStart(bool letterbox)
+    {
+        Log.Info("CIN START");
+        cinematic = true;
+    }
+
+    public void OnCinematicEnd(bool letterbox)
+    {
+        Log.Info("CIN END");
+        cinematic = false;
+    }
+
+    public void OnTilesMoveStart(GameObject[] tiles, Vector3[] coords, int direction) => tilesMoving = true;
+
+    public void OnTilesMoveEnd(int direction) => tilesMoving = false;
+
+    /// <summary>True while the live game manager says a cinematic runs (false when there is none).</summary>
+    public static bool CinematicRunning => instance != null && instance.cinematic;
+
+    /// <summary>Writes the progress to the store and keeps the in-memory copies in step.</summary>
+    public static void SetLevelProgress(int level, int levelUnlock)
+    {
+        PlayerPrefs.SetInt(PrefKeys.LevelProgress, level);
+        PlayerPrefs.SetInt(PrefKeys.IsLevelUnlock, levelUnlock);
+        levelProgress = level;
+        isLevelUnlock = levelUnlock;
+    }
+
+    /// <summary>The cloud store reports changed keys: log each, then bring the save store in step.</summary>
+    public void OnCloudKeysChanged(IReadOnlyList<string> keys)
+    {
+        for (int i = 0; i < keys.Count; i++) Log.Info("Changed KEYS " + keys[i]);
+        CloudSync?.Invoke();
+    }
+
+    /// <summary>The cloud store finished starting up.</summary>
+    public void OnCloudInitialised(bool success)
+    {
+        if (!success) Log.Info("Failed to synchronise in-memory keys and values.");
+    }
+
+    /// <summary>The save store's synchronise operation, set by the save-slot code.</summary>
+    public static Action? CloudSync;
+
+    internal static void ResetForTests()
+    {
+        instance = null;
+        tilesMoving = dragingTiles = menuOpen = false;
+        levelProgress = isLevelUnlock = 0;
+        CloudSync = null;
+    }
+}
