@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Kind Kind;
         public int Slot;
         public float Depth;
+        public float Far;
     }
 
     private sealed class Deformed
@@ -44,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Item> _blended = new();
     private readonly ConditionalWeakTable<SkinnedMeshRenderer, Deformed> _deformed = new();
     private readonly Comparison<Item> _backToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private readonly Comparison<Item> _frontToBack = static (a, b) => a.Far.CompareTo(b.Far);
     private Vector3[] _scratch = new Vector3[64];
 
     public SceneRenderer(string? contentRoot, TextPainter text)
@@ -73,6 +75,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Cull(true);
+            // Near things first, so the depth test spares the shading of what they hide (the
+            // software renderer pays for every shaded pixel). Sorting by the far side of the bounds
+            // puts the big things that everything stands on (ground, water) after what stands on them.
+            _opaque.Sort(_frontToBack);
             foreach (var item in _opaque) DrawMesh(item, blended: false);
 
             _blended.Sort(_backToFront);
@@ -136,13 +142,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var bounds = r.Bounds;
             if (!frustum.Intersects(bounds)) continue;
             float depth = Vector3.Dot(bounds.Center - view.Eye, view.Forward);
+            var f = view.Forward;
+            float far = depth + (bounds.Extents.X * MathF.Abs(f.X) + bounds.Extents.Y * MathF.Abs(f.Y) + bounds.Extents.Z * MathF.Abs(f.Z));
             switch (r)
             {
                 case MeshRenderer mr:
                     int slots = Math.Max(1, mr.MaterialCount);
                     for (int s = 0; s < slots; s++)
                     {
-                        var item = new Item { Renderer = r, Kind = Kind.Mesh, Slot = s, Depth = depth };
+                        var item = new Item { Renderer = r, Kind = Kind.Mesh, Slot = s, Depth = depth, Far = far };
                         if (IsBlended(mr.GetMaterial(s))) _blended.Add(item); else _opaque.Add(item);
                     }
                     break;

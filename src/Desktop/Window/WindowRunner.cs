@@ -33,7 +33,7 @@ internal sealed class WindowRunner
     {
         // Warnings of the window library are mostly about fonts; real failures (no GL context) are errors.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags((options.NoMsaa ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Shiftwood");
         if (!Raylib.IsWindowReady())
             return GameHost.Fail(ExitCode.NoDisplay, "could not open a window (no display, or no OpenGL 3.3); " + Display.Hint);
