@@ -15,6 +15,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Overlay _overlay;
     private readonly FontLibrary _fonts;
     private readonly TextPainter _text;
+    private readonly UiRenderer _ui;
 
     public FrameRenderer(Runtime runtime, string? contentRoot)
     {
@@ -22,6 +23,7 @@ internal sealed class FrameRenderer : IDisposable
         _fonts = new FontLibrary();
         _text = new TextPainter(_fonts);
         _scene = new SceneRenderer(contentRoot, _text);
+        _ui = new UiRenderer(_text, _scene.Textures);
         _overlay = new Overlay(runtime);
         _overlay.Attach(_text);
     }
@@ -66,6 +68,7 @@ internal sealed class FrameRenderer : IDisposable
             drewWorld = true;
         }
         if (!drewWorld) Raylib.ClearBackground(new RlColor(24, 26, 32, 255));
+        _ui.Draw(_runtime, h);
         _overlay.Draw(w, h);
     }
 

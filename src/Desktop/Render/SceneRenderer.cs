@@ -56,6 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    public TextureLibrary Textures => _textures;
+
     /// <summary>Draw calls and particles of the last frame, for the F1 panel.</summary>
     public int DrawnMeshes { get; private set; }
     public int DrawnParticles => _billboards.ParticlesDrawn;
