@@ -66,11 +66,22 @@ internal static class GameHost
         return runtime;
     }
 
-    /// <summary>Loads the start scene; a broken scene gives its report and exit code 3.</summary>
-    public static int? LoadStartScene(Runtime runtime, string scene)
+    /// <summary>
+    /// Gives the runtime the sound bank and loads the start scene; a broken bank or scene gives its
+    /// report and exit code 3. The bank is the engine's model of what plays in headless runs too.
+    /// </summary>
+    public static int? LoadStartScene(Runtime runtime, ContentDatabase db, string scene)
     {
         try
         {
+            runtime.MakeCurrent();
+            if (db.Root == null || File.Exists(Path.Combine(db.Root, SoundBank.RelativePath)))
+            {
+                if (!db.TryLoad<SoundBank>(SoundBank.AssetName, out var bank, out var errors) || bank == null)
+                    throw new ContentException(errors);
+                runtime.GetSystem<AudioSystem>().Bank = bank;
+            }
+            else Log.Warning("host", $"no sound bank ({SoundBank.RelativePath}); sounds are only recorded");
             runtime.SceneManager.LoadNow(scene);
             return null;
         }

@@ -13,7 +13,7 @@ internal static class HeadlessRunner
     public static int Run(HostOptions options, ContentDatabase db, string scene)
     {
         using var runtime = GameHost.CreateRuntime(options, db, options.Width, options.Height, 96f);
-        if (GameHost.LoadStartScene(runtime, scene) is { } failed) return failed;
+        if (GameHost.LoadStartScene(runtime, db, scene) is { } failed) return failed;
         using var quit = new QuitSignal();
 
         var clock = Stopwatch.StartNew();

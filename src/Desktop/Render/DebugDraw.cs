@@ -6,7 +6,8 @@ namespace Shiftwood.Desktop.Render;
 /// <summary>
 /// The F2 and F3 world views, drawn over the scene in engine space: collider wireframes (solid
 /// colliders green, triggers amber, their objects' transforms applied), the recent ray casts
-/// (blue, red where they hit).
+/// (blue, red where they hit); and the walk grid of navigation (walkable cells
+/// teal, carved ones red, links between cells as lines) with each agent's path.
 /// </summary>
 internal sealed class DebugDraw
 {
@@ -57,6 +58,49 @@ internal sealed class DebugDraw
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
     }
+
+    public void Navigation(Camera camera)
+    {
+        var nav = Runtime.Current?.FindSystem<NavWorld>();
+        if (nav == null || nav.SurfaceCount == 0) return;
+        var grid = nav.GetGridView();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        float half = grid.CellSize * 0.42f;
+        var frustum = camera.CalculateFrustum();
+        for (int i = 0; i < grid.CellCount; i++)
+        {
+            var cell = grid.GetCell(i);
+            var p = cell.Position + new Vector3(0, 0.05f, 0);
+            if (!frustum.Contains(p)) continue;
+            var color = cell.Walkable ? NavOpen : NavClosed;
+            Raylib.DrawLine3D(p + new Vector3(-half, 0, -half), p + new Vector3(half, 0, -half), color);
+            Raylib.DrawLine3D(p + new Vector3(half, 0, -half), p + new Vector3(half, 0, half), color);
+            Raylib.DrawLine3D(p + new Vector3(half, 0, half), p + new Vector3(-half, 0, half), color);
+            Raylib.DrawLine3D(p + new Vector3(-half, 0, half), p + new Vector3(-half, 0, -half), color);
+            // Joins towards +X and +Z only, so each link is drawn once.
+            for (int d = 0; d < 2; d++)
+            {
+                int n = grid.GetNeighbour(i, d);
+                if (n >= 0) Raylib.DrawLine3D(p, grid.GetCell(n).Position + new Vector3(0, 0.05f, 0), NavLink);
+            }
+            Rlgl.CheckRenderBatchLimit(16);
+        }
+        var agents = nav.Agents;
+        for (int a = 0; a < agents.Count; a++)
+        {
+            var path = agents[a].Path;
+            for (int c = 1; c < path.CornerCount; c++)
+                Raylib.DrawLine3D(path.GetCorner(c - 1) + Vector3.UnitY * 0.2f, path.GetCorner(c) + Vector3.UnitY * 0.2f, NavPath);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static readonly RlColor NavOpen = new(70, 210, 200, 255);
+    private static readonly RlColor NavClosed = new(235, 80, 70, 255);
+    private static readonly RlColor NavLink = new(70, 210, 200, 110);
+    private static readonly RlColor NavPath = new(255, 230, 120, 255);
 
     private static void Box(Vector3 center, Vector3 size, in Matrix4x4 m, RlColor color)
     {

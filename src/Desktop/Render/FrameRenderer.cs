@@ -16,6 +16,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly TextPainter _text;
     private readonly UiRenderer _ui;
+    private readonly PlatformOverlay _platform;
 
     public FrameRenderer(Runtime runtime, string? contentRoot)
     {
@@ -24,11 +25,13 @@ internal sealed class FrameRenderer : IDisposable
         _text = new TextPainter(_fonts);
         _scene = new SceneRenderer(contentRoot, _text);
         _ui = new UiRenderer(_text, _scene.Textures);
+        _platform = new PlatformOverlay(runtime, _text);
         _overlay = new Overlay(runtime);
         _overlay.Attach(_text);
     }
 
     public TextPainter Text => _text;
+    public PlatformOverlay Platform => _platform;
 
     public Overlay Overlay => _overlay;
     public SceneRenderer Scene => _scene;
@@ -69,6 +72,7 @@ internal sealed class FrameRenderer : IDisposable
         }
         if (!drewWorld) Raylib.ClearBackground(new RlColor(24, 26, 32, 255));
         _ui.Draw(_runtime, h);
+        _platform.Draw(w, h);
         _overlay.Draw(w, h);
     }
 

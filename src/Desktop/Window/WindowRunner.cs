@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Shiftwood.Desktop.Audio;
 using Shiftwood.Desktop.Automation;
 using Shiftwood.Desktop.Input;
 using Shiftwood.Desktop.Render;
@@ -20,13 +21,16 @@ internal sealed class WindowRunner
     private readonly Runtime _runtime;
     private readonly FrameRenderer _renderer;
     private readonly InputBridge _input = new();
+    private readonly AudioOutput _audio;
     private int _cappedFps = -1;
 
-    private WindowRunner(HostOptions options, Runtime runtime, FrameRenderer renderer)
+    private WindowRunner(HostOptions options, Runtime runtime, FrameRenderer renderer, AudioOutput audio)
     {
         _options = options;
         _runtime = runtime;
         _renderer = renderer;
+        _audio = audio;
+        _renderer.Overlay.HostLines.Add(audio.IsOpen ? "audio: playing through the sound device" : "audio: silent (no device)");
     }
 
     public static int Run(HostOptions options, ContentDatabase db, string scene)
@@ -48,8 +52,9 @@ internal sealed class WindowRunner
 
             using var runtime = GameHost.CreateRuntime(options, db, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), MonitorDpi());
             using var renderer = new FrameRenderer(runtime, db.Root);
-            if (GameHost.LoadStartScene(runtime, scene) is { } failed) return failed;
-            return new WindowRunner(options, runtime, renderer).Loop();
+            using var audio = AudioOutput.Open();
+            if (GameHost.LoadStartScene(runtime, db, scene) is { } failed) return failed;
+            return new WindowRunner(options, runtime, renderer, audio).Loop();
         }
         finally { Raylib.CloseWindow(); }
     }
@@ -92,6 +97,7 @@ internal sealed class WindowRunner
 
             HandleHostKeys(ref stepOnce);
             SyncScreen();
+            _renderer.Platform.Tick(clock.Elapsed.TotalSeconds);
 
             bool lastFrame = (_options.Frames is { } max && frames + 1 >= max)
                 || (_options.Seconds is { } s && clock.Elapsed.TotalSeconds + dt >= s);
@@ -105,13 +111,16 @@ internal sealed class WindowRunner
             else
             {
                 stepOnce = false;
-                _input.Feed(_runtime.GetSystem<InputState>(), _runtime.Screen.Height);
+                // An open platform screen (achievements) holds the pointer and keys, as a real one would.
+                if (_renderer.Platform.CapturesInput) _runtime.GetSystem<InputState>().ReleaseAll();
+                else _input.Feed(_runtime.GetSystem<InputState>(), _runtime.Screen.Height);
                 _rendered = false;
                 _runtime.StepLogged(_renderer.Overlay.Paused ? 1.0 / _runtime.TargetFps() : dt);
                 // A frame that failed before its render point still shows and polls the window.
                 if (!_rendered) _renderer.DrawFrame();
             }
             frames++;
+            _audio.Pump(_runtime);
 
             if (lastFrame) break;
             if (_runtime.QuitRequested || quit.Requested || Raylib.WindowShouldClose())
