@@ -14,7 +14,8 @@ internal sealed class HostOptions
     public string? DumpState { get; private set; }
     public bool Headless { get; private set; }
     public bool ShowFps { get; private set; }
-    public bool NoMsaa { get; private set; }
+    /// <summary>Multisampling asked for on the command line; null lets the host choose (off on a software renderer).</summary>
+    public bool? Msaa { get; private set; }
     public bool Validate { get; private set; }
     public bool ListScenes { get; private set; }
     public bool Help { get; private set; }
@@ -35,7 +36,8 @@ internal sealed class HostOptions
           --fps               show the frame-time overlay
           --bench-frames N    run N frames and print the median and 99th-percentile frame time
           --size WxH          window size in pixels (default 1280x720)
-          --no-msaa           draw without multisampling (faster on a software renderer)
+          --msaa, --no-msaa   smooth edges with multisampling, or not (default: on, except on a
+                              software renderer, where it costs more than half the frame)
           --validate          load and check all content, print every problem, exit 0 when clean
           --list-scenes       print the build order
           --help              this text
@@ -84,7 +86,8 @@ internal sealed class HostOptions
                 }
                 case "--headless": o.Headless = true; break;
                 case "--fps": o.ShowFps = true; break;
-                case "--no-msaa": o.NoMsaa = true; break;
+                case "--msaa": o.Msaa = true; break;
+                case "--no-msaa": o.Msaa = false; break;
                 case "--validate": o.Validate = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--help": case "-h": o.Help = true; break;

@@ -31,6 +31,31 @@ internal sealed class InputBridge
     ];
 
     private bool _focused = true;
+    private readonly List<RlKey> _pressed = new();
+    private readonly Dictionary<RlKey, Key> _keyLookup = BuildLookup();
+
+    /// <summary>
+    /// Keys pressed since the last frame, in order, from the window's queue: a key pressed and let go
+    /// between two frames is in here though it is not held any more (call once a frame, first).
+    /// </summary>
+    public IReadOnlyList<RlKey> DrainPressed()
+    {
+        _pressed.Clear();
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var k = (RlKey)Raylib.GetKeyPressed();
+            if (k == RlKey.Null) break;
+            _pressed.Add(k);
+        }
+        return _pressed;
+    }
+
+    private static Dictionary<RlKey, Key> BuildLookup()
+    {
+        var d = new Dictionary<RlKey, Key>();
+        foreach (var (from, to) in Keys) d[from] = to;
+        return d;
+    }
 
     /// <summary>Reads the devices as the last event poll left them and feeds <paramref name="input"/>.</summary>
     public void Feed(InputState input, int screenHeight)
@@ -53,6 +78,10 @@ internal sealed class InputBridge
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
 
+        // A quick tap first goes down, then the held state (up again) follows: the engine plays the
+        // press and the release in consecutive frames instead of missing both.
+        foreach (var k in _pressed)
+            if (_keyLookup.TryGetValue(k, out var key)) input.SetKey(key, true);
         foreach (var (from, to) in Keys) input.SetKey(to, Raylib.IsKeyDown(from));
 
         if (Raylib.IsGamepadAvailable(0))

@@ -37,7 +37,8 @@ internal sealed class WindowRunner
     {
         // Warnings of the window library are mostly about fonts; real failures (no GL context) are errors.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags((options.NoMsaa ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.ResizableWindow);
+        bool msaa = options.Msaa ?? !Display.SoftwareRendererLikely();
+        Raylib.SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Shiftwood");
         if (!Raylib.IsWindowReady())
             return GameHost.Fail(ExitCode.NoDisplay, "could not open a window (no display, or no OpenGL 3.3); " + Display.Hint);
@@ -54,7 +55,9 @@ internal sealed class WindowRunner
             using var renderer = new FrameRenderer(runtime, db.Root);
             using var audio = AudioOutput.Open();
             if (GameHost.LoadStartScene(runtime, db, scene) is { } failed) return failed;
-            return new WindowRunner(options, runtime, renderer, audio).Loop();
+            var runner = new WindowRunner(options, runtime, renderer, audio);
+            renderer.Overlay.HostLines.Add($"renderer: {Display.Renderer()}, multisampling {(msaa ? "on" : "off")}");
+            return runner.Loop();
         }
         finally { Raylib.CloseWindow(); }
     }
@@ -169,13 +172,19 @@ internal sealed class WindowRunner
     private void HandleHostKeys(ref bool stepOnce)
     {
         var o = _renderer.Overlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) o.ShowInfo = !o.ShowInfo;
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) o.ShowColliders = !o.ShowColliders;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) o.ShowNavigation = !o.ShowNavigation;
-        if (Raylib.IsKeyPressed(KeyboardKey.F5)) o.Paused = !o.Paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.F6) && o.Paused) stepOnce = true;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        foreach (var key in _input.DrainPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.F1: o.ShowInfo = !o.ShowInfo; break;
+                case KeyboardKey.F2: o.ShowColliders = !o.ShowColliders; break;
+                case KeyboardKey.F3: o.ShowNavigation = !o.ShowNavigation; break;
+                case KeyboardKey.F5: o.Paused = !o.Paused; break;
+                case KeyboardKey.F6: if (o.Paused) stepOnce = true; break;
+                case KeyboardKey.F11: Raylib.ToggleBorderlessWindowed(); break;
+                case KeyboardKey.Enter: if (alt) Raylib.ToggleBorderlessWindowed(); break;
+            }
+        }
     }
 }
