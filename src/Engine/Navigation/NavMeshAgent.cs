@@ -34,18 +34,25 @@ public sealed class NavMeshAgent : Behaviour
     private int _agentTypeId;
 
     /// <summary>Top walking speed, units per second.</summary>
+    [SerializeField]
     public float Speed { get => _speed; set => _speed = NotNegative(value, nameof(Speed)); }
     /// <summary>Fastest turn towards the walking direction, degrees per second.</summary>
+    [SerializeField]
     public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = NotNegative(value, nameof(AngularSpeed)); }
     /// <summary>Speeding up and braking, units per second squared; 0 changes speed at once.</summary>
+    [SerializeField]
     public float Acceleration { get => _acceleration; set => _acceleration = NotNegative(value, nameof(Acceleration)); }
     /// <summary>The walk ends this far (along the path) before the destination.</summary>
+    [SerializeField]
     public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = NotNegative(value, nameof(StoppingDistance)); }
     /// <summary>Body radius: carving obstacles are kept this far away (up to 2 units).</summary>
+    [SerializeField]
     public float Radius { get => _radius; set => _radius = NotNegative(value, nameof(Radius)); }
     /// <summary>Height of the object above the surface point, in world units. The game changes it while walking (sinking into a pressed tile, climbing a bridge).</summary>
+    [SerializeField]
     public float BaseOffset { get; set; }
     /// <summary>Agent type 0–31: which surfaces this agent may walk on (see <see cref="NavSurface.AgentTypeMask"/>).</summary>
+    [SerializeField]
     public int AgentTypeId
     {
         get => _agentTypeId;
@@ -58,12 +65,16 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
     /// <summary>Areas (bit per area index) this agent may walk on; −1 for all.</summary>
+    [SerializeField]
     public int AreaMask { get; set; } = NavMesh.AllAreas;
     /// <summary>Turn the object towards its motion.</summary>
+    [SerializeField]
     public bool UpdateRotation { get; set; } = true;
     /// <summary>Tilt the object's up axis to the surface it stands on (trains on sloped track).</summary>
+    [SerializeField]
     public bool AlignUpToSurface { get; set; }
     /// <summary>Brake so as to stop at the end of the path rather than overshoot into a halt.</summary>
+    [SerializeField]
     public bool AutoBraking { get; set; } = true;
     /// <summary>True brakes to a halt and holds the path; false walks on.</summary>
     public bool IsStopped { get; set; }

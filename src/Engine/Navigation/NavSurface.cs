@@ -21,9 +21,11 @@ public sealed class NavSurface : Behaviour
     private bool _useMeshFilter;
 
     /// <summary>Walkable boxes in local space; their top faces are walked on.</summary>
+    [SerializeField]
     public List<NavBox> Boxes { get; set; } = new();
 
     /// <summary>A walk mesh in local space (its upward-facing triangles are walkable), or null.</summary>
+    [SerializeField]
     public Mesh? Mesh
     {
         get => _mesh;
@@ -31,6 +33,7 @@ public sealed class NavSurface : Behaviour
     }
 
     /// <summary>Also walk on the mesh of this object's <see cref="MeshFilter"/> (when <see cref="Mesh"/> is null).</summary>
+    [SerializeField]
     public bool UseMeshFilter
     {
         get => _useMeshFilter;
@@ -38,6 +41,7 @@ public sealed class NavSurface : Behaviour
     }
 
     /// <summary>Area index 0–31; queries and agents filter areas with a bit mask (1 &lt;&lt; area).</summary>
+    [SerializeField]
     public int Area
     {
         get => _area;
@@ -50,6 +54,7 @@ public sealed class NavSurface : Behaviour
     }
 
     /// <summary>Agent types (bit per type id) that may walk here; −1 lets every type walk (trains set their track type only).</summary>
+    [SerializeField]
     public int AgentTypeMask
     {
         get => _agentTypeMask;
