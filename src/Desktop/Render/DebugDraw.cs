@@ -59,33 +59,47 @@ internal sealed class DebugDraw
         Rlgl.EnableDepthTest();
     }
 
-    public void Navigation(Camera camera)
+    public void Navigation(Camera camera, int viewHeight)
     {
         var nav = Runtime.Current?.FindSystem<NavWorld>();
         if (nav == null || nav.SurfaceCount == 0) return;
         var grid = nav.GetGridView();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        float half = grid.CellSize * 0.42f;
+        float ppu = camera.Orthographic ? viewHeight / (2f * camera.OrthographicSize) : viewHeight / 60f;
+        // Fine grids read best as a carpet of cells; coarse ones also show each cell's links.
+        bool detailed = grid.CellSize * ppu >= 10f;
+        float half = grid.CellSize * (detailed ? 0.42f : 0.38f);
         var frustum = camera.CalculateFrustum();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < grid.CellCount; i++)
         {
             var cell = grid.GetCell(i);
             var p = cell.Position + new Vector3(0, 0.05f, 0);
             if (!frustum.Contains(p)) continue;
-            var color = cell.Walkable ? NavOpen : NavClosed;
-            Raylib.DrawLine3D(p + new Vector3(-half, 0, -half), p + new Vector3(half, 0, -half), color);
-            Raylib.DrawLine3D(p + new Vector3(half, 0, -half), p + new Vector3(half, 0, half), color);
-            Raylib.DrawLine3D(p + new Vector3(half, 0, half), p + new Vector3(-half, 0, half), color);
-            Raylib.DrawLine3D(p + new Vector3(-half, 0, half), p + new Vector3(-half, 0, -half), color);
-            // Joins towards +X and +Z only, so each link is drawn once.
-            for (int d = 0; d < 2; d++)
-            {
-                int n = grid.GetNeighbour(i, d);
-                if (n >= 0) Raylib.DrawLine3D(p, grid.GetCell(n).Position + new Vector3(0, 0.05f, 0), NavLink);
-            }
-            Rlgl.CheckRenderBatchLimit(16);
+            var c = cell.Walkable ? NavFill : NavClosed;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(p.X - half, p.Y, p.Z - half);
+            Rlgl.Vertex3f(p.X - half, p.Y, p.Z + half);
+            Rlgl.Vertex3f(p.X + half, p.Y, p.Z + half);
+            Rlgl.Vertex3f(p.X + half, p.Y, p.Z - half);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (detailed)
+            for (int i = 0; i < grid.CellCount; i++)
+            {
+                var p = grid.GetCell(i).Position + new Vector3(0, 0.05f, 0);
+                if (!frustum.Contains(p)) continue;
+                // Joins towards +X and +Z only, so each link is drawn once.
+                for (int d = 0; d < 2; d++)
+                {
+                    int n = grid.GetNeighbour(i, d);
+                    if (n >= 0) Raylib.DrawLine3D(p, grid.GetCell(n).Position + new Vector3(0, 0.05f, 0), NavLink);
+                }
+            }
         var agents = nav.Agents;
         for (int a = 0; a < agents.Count; a++)
         {
@@ -97,9 +111,9 @@ internal sealed class DebugDraw
         Rlgl.EnableDepthTest();
     }
 
-    private static readonly RlColor NavOpen = new(70, 210, 200, 255);
-    private static readonly RlColor NavClosed = new(235, 80, 70, 255);
-    private static readonly RlColor NavLink = new(70, 210, 200, 110);
+    private static readonly RlColor NavFill = new(40, 200, 190, 150);
+    private static readonly RlColor NavClosed = new(235, 80, 70, 170);
+    private static readonly RlColor NavLink = new(140, 240, 230, 200);
     private static readonly RlColor NavPath = new(255, 230, 120, 255);
 
     private static void Box(Vector3 center, Vector3 size, in Matrix4x4 m, RlColor color)

@@ -89,7 +89,9 @@ internal sealed class Overlay : IDisposable
         _sb.Append(inv, $"scene {sm.ActiveScene.Name}   frame {_runtime.FrameCount}   time {Time.GameTime:0.00} s   scale {Time.TimeScale:0.##}\n");
         double ms = AverageFrameMs;
         _sb.Append(inv, $"frame {ms:0.00} ms   {(ms > 0 ? 1000.0 / ms : 0):0} fps   screen {_runtime.Screen.Width}x{_runtime.Screen.Height} @ {_runtime.Screen.Dpi:0} dpi\n");
-        _sb.Append(inv, $"objects {active}/{objects}   behaviours {enabled}/{behaviours}   sequences {_runtime.RunningSequenceCount}   delayed calls {_runtime.PendingInvokeCount}\n");
+        int tweens = _runtime.FindSystem<TweenSystem>()?.ActiveCount ?? 0;
+        int animators = _runtime.FindSystem<AnimatorSystem>()?.Count ?? 0;
+        _sb.Append(inv, $"objects {active}/{objects}   behaviours {enabled}/{behaviours}   sequences {_runtime.RunningSequenceCount}   tweens {tweens}   delayed calls {_runtime.PendingInvokeCount}   animators {animators}\n");
         foreach (var extra in HostLines) _sb.Append(extra).Append('\n');
         var values = _runtime.GetSystem<StateProviders>().Read();
         foreach (var (name, value) in values)

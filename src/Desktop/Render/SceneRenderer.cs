@@ -93,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Cull(false);
 
             if (overlay.ShowColliders) _debug.Colliders(camera);
-            if (overlay.ShowNavigation) _debug.Navigation(camera);
+            if (overlay.ShowNavigation) _debug.Navigation(camera, view.Height);
         }
         finally { WorldPass.End(screenW, screenH); }
     }
