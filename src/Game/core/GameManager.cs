@@ -32,12 +32,17 @@ public sealed class GameManager : Behaviour
     /// <summary>The desktop menu object (used by the mouse pointer).</summary>
     public GameObject? macMenu;
 
-    // The on-screen "LOG" text is wired once the localization helper's text target lands.
+    /// <summary>On-screen debug text that shows the cinematic flag, when the scene has a "LOG" text.</summary>
+    [NonSerialized] public ITextTarget? log;
+    [NonSerialized] private ICloudStore? _cloud;
 
     protected override void Awake()
     {
         if (instance == null) instance = this;
         else Destroy(GameObject);
+        // Surviving loads keeps a whole root alive: a game manager placed inside a group (a dropped-in
+        // board prefab) steps out to the root first, so the rest of the group still ends with its scene.
+        if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: true);
         DontDestroyOnLoad(GameObject);
 
         ConvertSound();
@@ -74,6 +79,15 @@ public sealed class GameManager : Behaviour
         EventManager.CinematicEndEvent += OnCinematicEnd;
         EventManager.TilesMoveStartEvent += OnTilesMoveStart;
         EventManager.TilesMovedEvent += OnTilesMoveEnd;
+        log = GameObject.Find("LOG")?.GetComponent<ITextTarget>();
+        _cloud = Platform.CloudStore;
+        _cloud.KeysChanged += OnCloudKeysChanged;
+        _cloud.Initialised += OnCloudInitialised;
+    }
+
+    protected override void Update()
+    {
+        if (log != null) log.Text = cinematic ? "True" : "False";
     }
 
     protected override void OnDestroy()
@@ -82,6 +96,11 @@ public sealed class GameManager : Behaviour
         EventManager.CinematicEndEvent -= OnCinematicEnd;
         EventManager.TilesMoveStartEvent -= OnTilesMoveStart;
         EventManager.TilesMovedEvent -= OnTilesMoveEnd;
+        if (_cloud != null)
+        {
+            _cloud.KeysChanged -= OnCloudKeysChanged;
+            _cloud.Initialised -= OnCloudInitialised;
+        }
         if (instance == this) instance = null;
     }
 
@@ -100,6 +119,19 @@ public sealed class GameManager : Behaviour
     public void OnTilesMoveStart(GameObject[] tiles, Vector3[] coords, int direction) => tilesMoving = true;
 
     public void OnTilesMoveEnd(int direction) => tilesMoving = false;
+
+    [NonSerialized] private NavMeshPath? _testPath;
+
+    /// <summary>
+    /// Whether the navigation mesh, over all areas, holds a complete path from <paramref name="testAgent"/>'s
+    /// position to <paramref name="testTarget"/>'s; a partial path or none gives false.
+    /// </summary>
+    public bool TestPath(Transform testAgent, Transform testTarget)
+    {
+        _testPath ??= new NavMeshPath();
+        NavMesh.CalculatePath(testAgent.Position, testTarget.Position, NavMesh.AllAreas, _testPath);
+        return _testPath.Status == NavMeshPathStatus.Complete;
+    }
 
     /// <summary>True while the live game manager says a cinematic runs (false when there is none).</summary>
     public static bool CinematicRunning => instance != null && instance.cinematic;
@@ -126,14 +158,14 @@ public sealed class GameManager : Behaviour
         if (!success) Log.Info("Failed to synchronise in-memory keys and values.");
     }
 
-    /// <summary>The save store's synchronise operation, set by the save-slot code.</summary>
-    public static Action? CloudSync;
+    /// <summary>The save store's synchronise operation (a seam so tests can see the call).</summary>
+    public static Action? CloudSync = Saving.SyncSaveData;
 
     internal static void ResetForTests()
     {
         instance = null;
         tilesMoving = dragingTiles = menuOpen = false;
         levelProgress = isLevelUnlock = 0;
-        CloudSync = null;
+        CloudSync = Saving.SyncSaveData;
     }
 }

@@ -9,8 +9,11 @@ public static class GameStatics
     public static void ResetForTests()
     {
         EventManager.ResetForTests();
+        Saving.ResetForTests();
+        AchievementManager.ResetForTests();
+        GodMode.ResetForTests();
+        Player.ResetStopSoundForTests();
         GameManager.ResetForTests();
-        GameHaptics.ResetForTests();
         DragTiles.ResetForTests();
     }
 }

@@ -18,3 +18,9 @@ public interface IFrogState
 {
     bool Jumping { get; }
 }
+
+/// <summary>A water channel as the surface fade reads it: whether the water stands up in it.</summary>
+public interface IWaterState
+{
+    bool WaterUp { get; }
+}

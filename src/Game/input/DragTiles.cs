@@ -84,7 +84,7 @@ public sealed class DragTiles : Behaviour, IDragHandler
             if (!hapticCheck)
             {
                 hapticCheck = true;
-                GameHaptics.Pulse(HapticPulse.LightImpact);
+                GameHaptics.Pulse(HapticPulse.Light);
             }
             movementMagnitude = Vector2.Distance(current, oldGesturePosition);
             oldGesturePosition = current;

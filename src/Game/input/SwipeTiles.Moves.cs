@@ -66,7 +66,6 @@ public sealed partial class SwipeTiles
 
         // New coordinates: the leading tile wraps to the other end, the rest step one place.
         var coords = new Vector3[7];
-        var newCoords = new float[group.Length];
         float wrapFrom = increasing ? limits.Y : limits.X;
         float wrapTo = increasing ? limits.X : limits.Y;
         float step = increasing ? 1f : -1f;
@@ -75,7 +74,6 @@ public sealed partial class SwipeTiles
             var tile = group[i].GetComponent<Tile>()!;
             float along = horizontal ? tile.coordinates.X : tile.coordinates.Y;
             float next = along == wrapFrom ? wrapTo : along + step;
-            newCoords[i] = next;
             coords[i] = horizontal
                 ? new Vector3(next, tile.coordinates.Y, tile.mreza ? 1f : 0f)
                 : new Vector3(tile.coordinates.X, next, tile.mreza ? 1f : 0f);
@@ -86,7 +84,7 @@ public sealed partial class SwipeTiles
 
         var wrapping = group[0];
         var wrapTile = wrapping.GetComponent<Tile>()!;
-        SetAlong(wrapTile, horizontal, newCoords[0]);
+        SetAlong(wrapTile, horizontal, Along(coords[0], horizontal));
         var drop = wrapping.Transform.LocalMoveY(DropDepth, downTime);
         while (wrapping.Transform.LocalPosition.Y > DropThreshold && drop.IsActive)
             yield return WaitForEndOfFrame.Instance;
@@ -95,8 +93,9 @@ public sealed partial class SwipeTiles
         {
             var go = group[i];
             var tile = go.GetComponent<Tile>()!;
-            SetAlong(tile, horizontal, newCoords[i]);
-            float target = BoardManager.WorldOf(newCoords[i], offset);
+            float next = Along(coords[i], horizontal);
+            SetAlong(tile, horizontal, next);
+            float target = BoardManager.WorldOf(next, offset);
             var slide = (horizontal ? go.Transform.MoveX(target, moveTime) : go.Transform.MoveZ(target, moveTime))
                 .SetEase(Ease.InQuad).SetSnapping();
             while (!Reached(go.Transform, horizontal, target) && slide.IsActive)
@@ -111,7 +110,7 @@ public sealed partial class SwipeTiles
         // The wrapping tile comes up at the trailing end, from under the board.
         drop.Kill();
         var wt = wrapping.Transform;
-        PlaceAlong(wt, horizontal, BoardManager.WorldOf(newCoords[0], offset));
+        PlaceAlong(wt, horizontal, BoardManager.WorldOf(Along(coords[0], horizontal), offset));
         var lp = wt.LocalPosition;
         wt.LocalPosition = new Vector3(lp.X, lp.Y - 10f, lp.Z);
         var rise = wt.LocalMoveY(0f, upTime).SetEase(Ease.OutBack);
@@ -161,6 +160,8 @@ public sealed partial class SwipeTiles
         t.LocalPosition = new Vector3(end.X, 0f, end.Z);
     }
 
+    private static float Along(Vector3 coords, bool horizontal) => horizontal ? coords.X : coords.Y;
+
     private static void SetAlong(Tile tile, bool horizontal, float value) =>
         tile.coordinates = horizontal ? new Vector2(value, tile.coordinates.Y) : new Vector2(tile.coordinates.X, value);
 
@@ -190,6 +191,6 @@ public sealed partial class SwipeTiles
         _shakes.Clear();
         tile.GetComponentsInChildren(_shakes);
         for (int i = 0; i < _shakes.Count; i++) _shakes[i].Shake();
-        GameHaptics.Pulse(HapticPulse.Selection);
+        GameHaptics.Pulse(HapticPulse.SelectionChange);
     }
 }

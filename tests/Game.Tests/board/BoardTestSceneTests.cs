@@ -38,6 +38,23 @@ public sealed class BoardTestSceneTests
         Assert.Equal(new Vector3(0, 0, 0), world.Get("Tiles01/T33").Transform.Position);
     }
 
+    [Fact]
+    public void The_camera_shows_the_whole_board_with_room_around_it()
+    {
+        using var world = Open();
+        world.Step();
+        foreach (var go in world.Boards().boards[0].tiles)
+        {
+            Assert.True(go.Transform.Find("Graphic/Graphic/Slab")!.GameObject.GetComponent<MeshRenderer>()!.IsVisible, $"{go.Name} is not on screen");
+            foreach (var corner in new[] { new Vector3(5, 0, 5), new Vector3(-5, 0, -5), new Vector3(5, 0, -5), new Vector3(-5, 0, 5) })
+            {
+                var p = Camera.Main!.WorldToScreenPoint(go.Transform.Position + corner);
+                Assert.InRange(p.X, 40f, 1280f - 40f);
+                Assert.InRange(p.Y, 40f, 720f - 40f);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(SwipeDirection.UpperRight, 1, "T23", 3, 3)]
     [InlineData(SwipeDirection.LowerLeft, 2, "T23", 1, 3)]

@@ -114,3 +114,25 @@ public sealed class EventManagerTests
         Assert.All(names, n => Assert.Equal(0, EventManager.HandlerCount(n)));
     }
 }
+
+public sealed class EventListsAcrossLoadsTests
+{
+    [Fact]
+    public void Reloading_a_scene_with_subscribers_leaves_every_list_as_it_was()
+    {
+        using var world = TestWorld.WithContent();
+        world.LoadContentScene("BoardTest");
+        world.Step(2);
+        var baseline = EventManager.EventNames.ToDictionary(n => n, EventManager.HandlerCount);
+        Assert.True(baseline[nameof(EventManager.TilesMoveStartEvent)] >= 2, "the scene's game manager and drag controller listen");
+
+        for (int i = 0; i < 3; i++)
+        {
+            SceneManager.LoadScene("BoardTest");
+            world.Step(3);
+            Assert.Equal("BoardTest", world.ActiveScene.Name);
+            foreach (var (name, count) in baseline)
+                Assert.True(count == EventManager.HandlerCount(name), $"{name}: {EventManager.HandlerCount(name)} handlers after load {i + 1}, {count} before");
+        }
+    }
+}

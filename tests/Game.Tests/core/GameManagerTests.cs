@@ -136,16 +136,36 @@ public sealed class GameManagerTests
     public void Cloud_store_reports_are_logged_and_start_the_save_sync()
     {
         using var world = new TestWorld();
-        var gm = world.Create<GameManager>("GameManager");
+        world.Create<GameManager>("GameManager");
+        world.Step();
         int syncs = 0;
         GameManager.CloudSync = () => syncs++;
-        gm.OnCloudKeysChanged(new[] { "SaveData", "LevelProgress" });
-        gm.OnCloudInitialised(true);
+        var cloud = (LocalCloudStore)Platform.CloudStore;
+        cloud.RaiseKeysChanged("SaveData", "LevelProgress");
+        cloud.RaiseInitialised(true);
         Assert.False(world.Logged("Failed to synchronise in-memory keys and values."));
-        gm.OnCloudInitialised(false);
+        cloud.RaiseInitialised(false);
         Assert.True(world.Logged("Changed KEYS SaveData"));
         Assert.True(world.Logged("Changed KEYS LevelProgress"));
         Assert.True(world.Logged("Failed to synchronise in-memory keys and values."));
         Assert.Equal(1, syncs);
+    }
+
+    private sealed class Label : Behaviour, ITextTarget
+    {
+        public string Text { get; set; } = "";
+    }
+
+    [Fact]
+    public void The_LOG_text_shows_the_cinematic_flag_each_frame()
+    {
+        using var world = new TestWorld();
+        var label = world.Create<Label>("LOG");
+        world.Create<GameManager>("GameManager");
+        world.Step();
+        Assert.Equal("False", label.Text);
+        EventManager.FireCinematicStartEvent(true);
+        world.Step();
+        Assert.Equal("True", label.Text);
     }
 }

@@ -182,7 +182,7 @@ public sealed class DragTilesTests
         Assert.Equal(0f, Height(world, "T32"));
         Assert.False(Drag(world).tileHit);
         Assert.True(DragTiles.stopedDrag);
-        Assert.Empty(GameHaptics.Given);
+        Assert.Empty(((LocalHaptics)Platform.Haptics).Pulses);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class DragTilesTests
         Call(world, "T22", new Vector2(160f, 100f), GesturePhase.Changed);
         var dust = Drag(world).particlesDrag!.GetComponent<ParticleSystem>()!;
         Assert.Equal(7f, dust.Emission.RateOverTime);
-        Assert.Equal(new[] { HapticPulse.LightImpact }, GameHaptics.Given);
+        Assert.Equal(new[] { HapticPulse.Light }, ((LocalHaptics)Platform.Haptics).Pulses.Select(p => p.pulse));
         var audio = world.Runtime.GetSystem<AudioSystem>().Recorded;
         Assert.Contains(audio, p => p.Event == "TileDrag" && p.Action == AudioAction.Play);
         var volume = audio.Last(p => p.Event == "SetDragParticleVolume");

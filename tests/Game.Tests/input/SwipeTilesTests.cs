@@ -111,6 +111,28 @@ public sealed class SwipeTilesTests
         Assert.True(lead.LocalPosition.Y >= 0f);
     }
 
+    [Theory]
+    [InlineData(MoveDirection.down, 2f, true)]   // a scripted slow move down: every time doubles
+    [InlineData(MoveDirection.right, 2f, false)] // the other moves keep their times
+    public void Speed_scales_the_times_of_the_down_move_only(MoveDirection dir, float speed, bool slower)
+    {
+        int Frames(float s)
+        {
+            using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(3, 3) });
+            var swipe = world.Swipe();
+            var board = world.Boards().boards[0];
+            var rec = new MoveRecorder();
+            var chosen = world.Get("Tiles01/T22");
+            swipe.StartCoroutine(dir == MoveDirection.down
+                ? swipe.MoveCubesDown(board.tiles, board.levelLimitsY, null, board.startBoardOffsetY, s, true, chosen)
+                : swipe.MoveCubesRight(board.tiles, board.levelLimitsX, chosen, board.startBoardOffsetX, s, false, null));
+            return world.RunUntil(() => rec.Moved.Count == 1, 300);
+        }
+        int normal = Frames(1f), scaled = Frames(speed);
+        if (slower) Assert.InRange(scaled, normal * 1.7, normal * 2.3);
+        else Assert.Equal(normal, scaled);
+    }
+
     [Fact]
     public void A_tile_with_a_web_is_reported_in_the_third_component()
     {
@@ -229,7 +251,7 @@ public sealed class SwipeTilesTests
         var rec = new MoveRecorder();
         world.Swipe().OnSwipeSiri(world.Get("Tiles01/T11"), (int)SwipeDirection.UpperRight);
         world.RunUntil(() => rec.Moved.Count == 1, 120);
-        Assert.Equal(pulses, GameHaptics.Given.Count(p => p == HapticPulse.Selection));
+        Assert.Equal(pulses, ((LocalHaptics)Platform.Haptics).Pulses.Count(p => p.pulse == HapticPulse.SelectionChange));
     }
 
     [Fact]

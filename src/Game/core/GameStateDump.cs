@@ -1,0 +1,53 @@
+namespace Shiftwood.Game;
+
+/// <summary>The global input flags as the state dump shows them.</summary>
+public sealed record GameFlagsState(bool GameManager, bool Cinematic, bool TilesMoving, bool DragingTiles, bool MenuOpen,
+    bool StopedDrag, int LevelProgress, int IsLevelUnlock);
+
+/// <summary>One tile as the state dump shows it.</summary>
+public sealed record TileState(string Path, float X, float Y, bool Blocked, bool Active);
+
+/// <summary>One board as the state dump shows it: its object's name and its tiles in board order.</summary>
+public sealed record BoardState(int Index, string Name, int StartBoardOffsetX, int StartBoardOffsetY, TileState[] Tiles);
+
+/// <summary>
+/// What the game core contributes to a state snapshot (the desktop host's --dump-state, debug
+/// overlays, test failure reports): the flags, and every board's tiles with their coordinates.
+/// Plain records, so any JSON writer can serialise them.
+/// </summary>
+public static class GameStateDump
+{
+    public static GameFlagsState Flags() => new(
+        GameManager.instance != null,
+        GameManager.CinematicRunning,
+        GameManager.tilesMoving,
+        GameManager.dragingTiles,
+        GameManager.menuOpen,
+        DragTiles.stopedDrag,
+        GameManager.levelProgress,
+        GameManager.isLevelUnlock);
+
+    /// <summary>The boards of the scene's "BoardManager"; none when the scene has no board.</summary>
+    public static BoardState[] Boards()
+    {
+        var bm = GameObject.Find("BoardManager")?.GetComponent<BoardManager>();
+        if (bm == null) return Array.Empty<BoardState>();
+        var boards = new BoardState[bm.boards.Length];
+        for (int i = 0; i < boards.Length; i++)
+        {
+            var b = bm.boards[i];
+            var tiles = new List<TileState>(b?.tiles.Length ?? 0);
+            if (b != null)
+            {
+                foreach (var go in b.tiles)
+                {
+                    if (go == null) continue;
+                    var t = go.GetComponent<Tile>();
+                    tiles.Add(new TileState(go.Path, t?.coordinates.X ?? 0f, t?.coordinates.Y ?? 0f, t?.blocked ?? false, go.ActiveSelf));
+                }
+            }
+            boards[i] = new BoardState(i, BoardManager.BoardObjectName(i), b?.startBoardOffsetX ?? 0, b?.startBoardOffsetY ?? 0, tiles.ToArray());
+        }
+        return boards;
+    }
+}
