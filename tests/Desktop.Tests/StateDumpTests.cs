@@ -6,6 +6,8 @@ namespace Shiftwood.Desktop.Tests;
 /// <summary>The dump's contents, written from a headless world in this process.</summary>
 public sealed class StateDumpTests
 {
+    public sealed record Slot(int SaveSlot, string LastLevel, int[] Stars);
+
     private static JsonElement DumpOf(TestWorld world)
     {
         using var stream = new MemoryStream();
@@ -22,6 +24,7 @@ public sealed class StateDumpTests
         StateProviders.Register("hero.at", () => new Vector3(1, 2, 3));
         StateProviders.Register("flags", () => new Dictionary<string, bool> { ["tilesMoving"] = false });
         StateProviders.Register("broken", () => throw new InvalidOperationException("no board"));
+        StateProviders.Register("save", () => new Slot(2, "Level03", [1, 4]));
 
         var dump = DumpOf(world);
 
@@ -34,6 +37,9 @@ public sealed class StateDumpTests
         Assert.Equal([1f, 2f, 3f], state.GetProperty("hero.at").EnumerateArray().Select(v => v.GetSingle()));
         Assert.False(state.GetProperty("flags").GetProperty("tilesMoving").GetBoolean());
         Assert.Equal("error: InvalidOperationException: no board", state.GetProperty("broken").GetString());
+        var save = state.GetProperty("save");
+        Assert.Equal((2, "Level03"), (save.GetProperty("SaveSlot").GetInt32(), save.GetProperty("LastLevel").GetString()));
+        Assert.Equal([1, 4], save.GetProperty("Stars").EnumerateArray().Select(v => v.GetInt32()));
     }
 
     [Fact]

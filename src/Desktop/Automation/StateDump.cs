@@ -144,8 +144,23 @@ internal static class StateDump
             w.WriteEndArray();
             return;
         }
-        w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+        // Records and plain classes of the game (a save summary): their public members as an object.
+        try
+        {
+            JsonSerializer.SerializeToElement(value, value.GetType(), MemberOptions).WriteTo(w);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+        }
     }
+
+    private static readonly JsonSerializerOptions MemberOptions = new()
+    {
+        IncludeFields = true,
+        MaxDepth = 8,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     private static void Floats(Utf8JsonWriter w, params float[] values)
     {
