@@ -37,6 +37,27 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.True(sky.B > sky.R + 10, $"top-left corner is {sky}, not the evening sky");
     }
 
+    /// <summary>Every scene of the content folder, as the executable finds it beside itself.</summary>
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "content", "scenes"), "*.json").Order())
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_scene_draws_a_frame_that_is_not_blank(string scene)
+    {
+        var shot = Host.TempFile(".png");
+        var run = Host.Run(display.Env, "--scene", scene, "--frames", "30", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("[Error]", run.Err);
+        var colours = Png.Read(shot).DistinctColours();
+        Assert.True(colours > 200, $"{scene} drew only {colours} colours");
+    }
+
     [Fact]
     public void A_real_click_and_a_diagonal_drag_arrive_in_the_engine_as_a_tap_and_a_swipe()
     {
