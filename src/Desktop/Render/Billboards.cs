@@ -189,7 +189,7 @@ internal sealed class Billboards
             : view.Height / (2f * MathF.Tan(view.Camera.FieldOfView * MathF.PI / 360f) * MathF.Max(Vector3.Dot(t.Position - view.Eye, view.Forward), 0.01f));
         int px = Math.Clamp((int)MathF.Round(lineWorld * ppu), 8, 160);
         bool bold = false;
-        _text.Prepare(text.Replace("\r", ""), px, bold);
+        _text.Prepare(text, px, bold);
 
         float k = mesh.LineHeight / px; // local units per atlas pixel
         float lineStep = mesh.LineHeight * mesh.LineSpacing;

@@ -50,7 +50,7 @@ internal sealed class TextPainter
     public GlyphAtlas AtlasFor(int cp, int px, bool bold) => _fonts.Atlas(FontLibrary.ScriptOf(cp), bold, px);
 
     /// <summary>Grows the atlases so every character of <paramref name="text"/> is ready (one rebuild per new set, not per glyph).</summary>
-    public void Prepare(string text, int px, bool bold)
+    public void Prepare(ReadOnlySpan<char> text, int px, bool bold)
     {
         Script? only = null;
         bool mixed = false;

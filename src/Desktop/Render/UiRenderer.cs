@@ -115,7 +115,7 @@ internal sealed class UiRenderer
             int px = Math.Max(1, (int)MathF.Round(run.Size * scale));
             var color = SceneRenderer.ToRl(item.RunColor(run));
             var span = display.AsSpan(run.Start, run.Length);
-            _text.Prepare(span.ToString(), px, run.Bold);
+            _text.Prepare(span, px, run.Bold);
             foreach (var rune in span.EnumerateRunes())
             {
                 int cp = rune.Value;
