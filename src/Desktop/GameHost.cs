@@ -61,6 +61,11 @@ internal static class GameHost
             ScreenDpi = dpi,
         });
         db.Attach(runtime);
+        // The local game service knows the game's achievements, so reports are kept as a store
+        // would keep them; the window shows its screen and the review toast (PlatformOverlay).
+        var platform = runtime.GetSystem<PlatformSystem>();
+        platform.GameService = new LocalGameService(runtime.PersistentDataPath, Shiftwood.Game.AchievementIds.Definitions, clock: runtime.Clock);
+        platform.ReviewPrompt = new LocalReviewPrompt();
         // The game keeps no unbounded record of sounds it posted; that is for tests.
         runtime.GetSystem<AudioSystem>().Record = false;
         return runtime;

@@ -23,12 +23,8 @@ internal sealed class PlatformOverlay
         _text = text;
         runtime.MakeCurrent();
         var platform = runtime.GetSystem<PlatformSystem>();
-        var review = new LocalReviewPrompt();
-        review.ThankYouShown += () => _toastUntil = _now + ToastSeconds;
-        platform.ReviewPrompt = review;
-        var service = new LocalGameService(runtime.PersistentDataPath, clock: runtime.Clock);
-        service.AchievementsScreenShown += states => _achievements = states;
-        platform.GameService = service;
+        if (platform.ReviewPrompt is LocalReviewPrompt review) review.ThankYouShown += () => _toastUntil = _now + ToastSeconds;
+        if (platform.GameService is LocalGameService service) service.AchievementsScreenShown += states => _achievements = states;
     }
 
     /// <summary>The achievements screen is open: the game gets no input until it closes.</summary>
@@ -52,11 +48,13 @@ internal sealed class PlatformOverlay
     private void DrawAchievements(IReadOnlyList<AchievementState> list, int w, int h, float ui)
     {
         Raylib.DrawRectangle(0, 0, w, h, new RlColor(8, 10, 16, 170));
-        float pw = MathF.Min(w * 0.8f, 640 * ui), row = 46 * ui;
-        float ph = MathF.Min(h * 0.85f, (90 + Math.Max(list.Count, 1) * 46 + 50) * ui);
+        float pw = MathF.Min(w * 0.8f, 640 * ui);
+        float ph = MathF.Min(h * 0.9f, (90 + Math.Max(list.Count, 1) * 46 + 50) * ui);
+        // Rows shrink so every achievement fits the panel.
+        float row = MathF.Min(46 * ui, (ph - 130 * ui) / Math.Max(list.Count, 1));
         var panel = new Rectangle((w - pw) / 2, (h - ph) / 2, pw, ph);
         Raylib.DrawRectangleRounded(panel, 0.06f, 8, new RlColor(26, 31, 44, 245));
-        int title = (int)(30 * ui), body = (int)(18 * ui);
+        int title = (int)(30 * ui), body = (int)MathF.Max(10, MathF.Min(18 * ui, row * 0.5f));
         _text.DrawBlock("Achievements", new Rectangle(panel.X + 28 * ui, panel.Y + 20 * ui, pw - 56 * ui, 40 * ui), title, true, new RlColor(255, 233, 199, 255), HAlign.Left, VAlign.Middle, false);
         float y = panel.Y + 78 * ui;
         if (list.Count == 0)
@@ -65,7 +63,7 @@ internal sealed class PlatformOverlay
         {
             if (y + row > panel.Y + ph - 40 * ui) break;
             var done = a.Completed;
-            Raylib.DrawCircle((int)(panel.X + 40 * ui), (int)(y + row / 2), 9 * ui, done ? new RlColor(232, 165, 75, 255) : new RlColor(60, 68, 88, 255));
+            Raylib.DrawCircle((int)(panel.X + 40 * ui), (int)(y + row / 2), MathF.Min(9 * ui, row * 0.3f), done ? new RlColor(232, 165, 75, 255) : new RlColor(60, 68, 88, 255));
             _text.DrawBlock(string.IsNullOrEmpty(a.Title) ? a.Id : a.Title, new Rectangle(panel.X + 62 * ui, y, pw * 0.55f, row), body, done, new RlColor(236, 232, 220, 255), HAlign.Left, VAlign.Middle, false);
             var bar = new Rectangle(panel.X + pw * 0.66f, y + row / 2 - 5 * ui, pw * 0.28f, 10 * ui);
             Raylib.DrawRectangleRounded(bar, 1f, 6, new RlColor(50, 58, 78, 255));
@@ -82,7 +80,7 @@ internal sealed class PlatformOverlay
         int px = (int)(20 * ui);
         float tw = _text.Width(message, px, true) + 48 * ui;
         float fade = (float)Math.Clamp(Math.Min(_toastUntil - _now, ToastSeconds - (_toastUntil - _now)) / 0.3, 0, 1);
-        var r = new Rectangle((w - tw) / 2, h * 0.12f, tw, 52 * ui);
+        var r = new Rectangle((w - tw) / 2, h * 0.9f - 52 * ui, tw, 52 * ui);
         Raylib.DrawRectangleRounded(r, 0.5f, 8, new RlColor(26, 31, 44, (int)(230 * fade)));
         _text.DrawBlock(message, r, px, true, new RlColor(255, 233, 199, (int)(255 * fade)), HAlign.Center, VAlign.Middle, false);
     }
