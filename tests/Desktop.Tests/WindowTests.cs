@@ -90,6 +90,41 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.Equal(1, log.Count(l => l.StartsWith("[Info] engine.input: swipe", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_click_on_the_corner_button_and_a_slider_drag_reach_the_interface_and_not_the_board()
+    {
+        var dumpFile = Host.TempFile(".json");
+        using var game = Process.Start(Host.StartInfo(display.Env, "--seconds", "60", "--dump-state", dumpFile))!;
+        HostRun run;
+        try
+        {
+            var window = FindWindow(game);
+            Thread.Sleep(700);
+            // The corner is laid out on the 1920×1080 reference and scaled by 2/3 to this window:
+            // the button's centre is at (1446, 223) reference units from the bottom left, the slider's
+            // track runs along y = 98 from x = 1316 to 1852.
+            Xdo("mousemove", "--window", window, "964", "571", "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.4");
+            var drag = new List<string> { "mousemove", "--window", window, "900", "655", "sleep", "0.15", "mousedown", "1", "sleep", "0.05" };
+            for (int i = 1; i <= 8; i++) drag.AddRange(["mousemove", "--window", window, $"{900 + 40 * i}", "655", "sleep", "0.03"]);
+            drag.AddRange(["mouseup", "1", "sleep", "0.4"]);
+            Xdo([.. drag]);
+        }
+        finally
+        {
+            if (!game.HasExited) Host.Tool(display.Env, "kill", "-TERM", game.Id.ToString());
+            run = Host.Wait(game, TimeSpan.FromSeconds(30));
+        }
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Dump.Read(dumpFile).Log;
+        Assert.Contains("[Info] engine.input: ui bell", log);
+        var values = log.Where(l => l.StartsWith("[Info] engine.input: ui value ", StringComparison.Ordinal))
+            .Select(l => float.Parse(l["[Info] engine.input: ui value ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(values.Count >= 2, string.Join("\n", log));
+        Assert.True(values[^1] > values[0] && values[^1] > 0.8f, $"slider values {string.Join(", ", values)}");
+        // Presses that begin on the interface are not gestures on the board.
+        Assert.DoesNotContain(log, l => l.Contains("engine.input: tap", StringComparison.Ordinal) || l.Contains("engine.input: swipe", StringComparison.Ordinal));
+    }
+
     private string FindWindow(Process game)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
