@@ -13,9 +13,13 @@ internal sealed class FrameStats
     public int Count => _count;
     public bool Full => _count == _samples.Length;
 
+    private long _allocatedAtStart = -1, _allocated;
+
     public void Add(double milliseconds)
     {
+        if (_count == 0) _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         if (_count < _samples.Length) _samples[_count++] = milliseconds;
+        if (_count == _samples.Length) _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
     }
 
     /// <summary>The value below which <paramref name="percent"/> of the samples lie (nearest rank).</summary>
@@ -32,5 +36,5 @@ internal sealed class FrameStats
     public double P99 => Percentile(99);
 
     public string Summary(string what) => string.Create(CultureInfo.InvariantCulture,
-        $"bench: {_count} frames of {what}: median {Median:0.00} ms, p99 {P99:0.00} ms, worst {Percentile(100):0.00} ms");
+        $"bench: {_count} frames of {what}: median {Median:0.00} ms, p99 {P99:0.00} ms, worst {Percentile(100):0.00} ms, {(_count > 1 ? _allocated / (_count - 1) : 0)} B allocated a frame");
 }
