@@ -65,10 +65,19 @@ internal sealed class Overlay : IDisposable
         if (Paused) DrawPaused(w, h, (int)MathF.Round(18 * ui));
     }
 
+    private string _fpsLine = "";
+    private int _fpsAge = int.MaxValue;
+
     private void DrawFps(int w, int px)
     {
-        double ms = AverageFrameMs;
-        var line = string.Create(CultureInfo.InvariantCulture, $"{ms:0.0} ms  {(ms > 0 ? 1000.0 / ms : 0):0} fps");
+        // The readout changes a few times a second, so its text is made that often, not every frame.
+        if (++_fpsAge >= 15)
+        {
+            _fpsAge = 0;
+            double ms = AverageFrameMs;
+            _fpsLine = string.Create(CultureInfo.InvariantCulture, $"{ms:0.0} ms  {(ms > 0 ? 1000.0 / ms : 0):0} fps");
+        }
+        var line = _fpsLine;
         float tw = _text!.Width(line, px, false);
         float pad = px * 0.5f;
         var r = new Rectangle(w - tw - pad * 3, pad, tw + pad * 2, TextPainter.LineHeight(px) + pad);
