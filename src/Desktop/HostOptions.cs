@@ -14,6 +14,8 @@ internal sealed class HostOptions
     public string? DumpState { get; private set; }
     public bool Headless { get; private set; }
     public bool ShowFps { get; private set; }
+    /// <summary>Multisampling asked for on the command line; null lets the host choose (off on a software renderer).</summary>
+    public bool? Msaa { get; private set; }
     public bool Validate { get; private set; }
     public bool ListScenes { get; private set; }
     public bool Help { get; private set; }
@@ -30,13 +32,17 @@ internal sealed class HostOptions
           --seconds S         quit after S seconds of real time
           --screenshot FILE   write a PNG of the last frame at quit
           --dump-state FILE   write a JSON snapshot of the game at quit
-          --headless          run without a window
+          --headless          run without a window (frames of 1/60 s; back to back with --frames, else paced)
           --fps               show the frame-time overlay
           --bench-frames N    run N frames and print the median and 99th-percentile frame time
           --size WxH          window size in pixels (default 1280x720)
+          --msaa, --no-msaa   smooth edges with multisampling, or not (default: on, except on a
+                              software renderer, where it costs more than half the frame)
           --validate          load and check all content, print every problem, exit 0 when clean
           --list-scenes       print the build order
           --help              this text
+        in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,
+        F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors, 4 no display
         """;
 
     /// <summary>Parses arguments; a bad one gives <paramref name="error"/> and null.</summary>
@@ -80,6 +86,8 @@ internal sealed class HostOptions
                 }
                 case "--headless": o.Headless = true; break;
                 case "--fps": o.ShowFps = true; break;
+                case "--msaa": o.Msaa = true; break;
+                case "--no-msaa": o.Msaa = false; break;
                 case "--validate": o.Validate = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--help": case "-h": o.Help = true; break;

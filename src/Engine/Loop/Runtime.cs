@@ -43,6 +43,10 @@ public sealed class Runtime : IDisposable
     internal SequenceScheduler Sequences { get; }
     internal InvokeScheduler Invokes { get; }
 
+    /// <summary>Timed sequences still running and delayed calls still waiting (the host's debug overlay shows them).</summary>
+    public int RunningSequenceCount => Sequences.Count;
+    public int PendingInvokeCount => Invokes.Count;
+
     private readonly List<EngineObject> _pendingDestroys = new();
     private readonly List<(EngineObject obj, double due)> _timedDestroys = new();
     private RuntimeSystem?[] _systemSlots = new RuntimeSystem?[16];

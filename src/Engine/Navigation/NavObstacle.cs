@@ -20,6 +20,7 @@ public sealed class NavObstacle : Behaviour
     private bool _carving = true;
 
     /// <summary>Centre in local units.</summary>
+    [SerializeField]
     public Vector3 Center
     {
         get => _center;
@@ -27,6 +28,7 @@ public sealed class NavObstacle : Behaviour
     }
 
     /// <summary>Full size in local units.</summary>
+    [SerializeField]
     public Vector3 Size
     {
         get => _size;
@@ -43,6 +45,7 @@ public sealed class NavObstacle : Behaviour
     /// True cuts the box out of the walkable area. False leaves the ground open: agents here do not
     /// steer around one another or around non-carving obstacles, so such an obstacle has no effect.
     /// </summary>
+    [SerializeField]
     public bool Carving
     {
         get => _carving;

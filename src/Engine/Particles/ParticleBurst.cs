@@ -6,4 +6,11 @@ namespace Shiftwood.Engine;
 /// every <see cref="Interval"/> seconds.
 /// </summary>
 [Serializable]
-public readonly record struct ParticleBurst(float Time, int Count, int Cycles = 1, float Interval = 0.01f);
+public readonly record struct ParticleBurst([property: SerializeField] float Time, [property: SerializeField] int Count, [property: SerializeField] int Cycles = 1, [property: SerializeField] float Interval = 0.01f)
+{
+    /// <summary>
+    /// A burst as content starts one before its fields are read: one cycle at the usual interval.
+    /// Without it a burst written without "Cycles" would read as 0, which means "repeat all cycle long".
+    /// </summary>
+    public ParticleBurst() : this(0f, 0) { }
+}

@@ -2,7 +2,7 @@ namespace Shiftwood.Engine;
 
 /// <summary>A colour that is either constant or drawn between two colours for each particle.</summary>
 [Serializable]
-public readonly record struct ParticleColorValue(Color Min, Color Max)
+public readonly record struct ParticleColorValue([property: SerializeField] Color Min, [property: SerializeField] Color Max)
 {
     public ParticleColorValue(Color constant) : this(constant, constant) { }
 

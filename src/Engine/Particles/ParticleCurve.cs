@@ -2,7 +2,7 @@ namespace Shiftwood.Engine;
 
 /// <summary>A key of a <see cref="ParticleCurve"/>: the value at a point of a particle's life, 0..1.</summary>
 [Serializable]
-public readonly record struct ParticleCurveKey(float Time, float Value);
+public readonly record struct ParticleCurveKey([property: SerializeField] float Time, [property: SerializeField] float Value);
 
 /// <summary>A multiplier over a particle's life, linear between keys sorted by time; the end keys hold outside them.</summary>
 [Serializable]
@@ -19,6 +19,7 @@ public sealed class ParticleCurve
 
     public ParticleCurve(params ParticleCurveKey[] keys) => Keys = keys;
 
+    [SerializeField]
     public ParticleCurveKey[] Keys
     {
         get => _keys;

@@ -9,9 +9,11 @@ public sealed class ParticleEmissionModule
     private ParticleBurst[] _bursts = Array.Empty<ParticleBurst>();
 
     /// <summary>Off: no rate or burst emission (<see cref="ParticleSystem.Emit"/> still works).</summary>
+    [SerializeField]
     public bool Enabled { get; set; } = true;
 
     /// <summary>Particles per second while playing (≥ 0).</summary>
+    [SerializeField]
     public float RateOverTime
     {
         get => _rateOverTime;
@@ -19,11 +21,14 @@ public sealed class ParticleEmissionModule
     }
 
     /// <summary>Particles per world unit the system's object moves while playing (≥ 0).</summary>
+    [SerializeField]
     public float RateOverDistance
     {
         get => _rateOverDistance;
         set => _rateOverDistance = value > 0f ? value : 0f;
     }
+
+    [SerializeField]
 
     public ParticleBurst[] Bursts
     {

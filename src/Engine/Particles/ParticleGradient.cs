@@ -2,7 +2,7 @@ namespace Shiftwood.Engine;
 
 /// <summary>A colour key of a <see cref="ParticleGradient"/>: the colour (with alpha) at a point of a particle's life, 0..1.</summary>
 [Serializable]
-public readonly record struct ParticleGradientKey(float Time, Color Color);
+public readonly record struct ParticleGradientKey([property: SerializeField] float Time, [property: SerializeField] Color Color);
 
 /// <summary>
 /// Colour (alpha included) over a particle's life, blended linearly between keys sorted by time;
@@ -23,6 +23,7 @@ public sealed class ParticleGradient
     public ParticleGradient(params ParticleGradientKey[] keys) => Keys = keys;
 
     /// <summary>The keys, sorted by time on assignment; at least one.</summary>
+    [SerializeField]
     public ParticleGradientKey[] Keys
     {
         get => _keys;

@@ -9,9 +9,12 @@ public sealed class ParticleShapeModule
     private float _angle = 25f;
     private float _radius = 1f;
 
+    [SerializeField]
+
     public ParticleShapeKind Kind { get; set; } = ParticleShapeKind.Cone;
 
     /// <summary>Cone: how far the directions at the rim lean out from +Z, degrees, 0..90.</summary>
+    [SerializeField]
     public float Angle
     {
         get => _angle;
@@ -19,6 +22,7 @@ public sealed class ParticleShapeModule
     }
 
     /// <summary>Sphere, hemisphere and cone: radius in local units, ≥ 0.</summary>
+    [SerializeField]
     public float Radius
     {
         get => _radius;
@@ -26,8 +30,10 @@ public sealed class ParticleShapeModule
     }
 
     /// <summary>Box: size in local units.</summary>
+    [SerializeField]
     public Vector3 BoxSize { get; set; } = Vector3.One;
 
     /// <summary>Born on the surface (sphere, hemisphere) or the rim (cone) instead of inside.</summary>
+    [SerializeField]
     public bool EmitFromShell { get; set; }
 }

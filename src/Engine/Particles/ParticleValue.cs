@@ -2,7 +2,7 @@ namespace Shiftwood.Engine;
 
 /// <summary>A number that is either constant or drawn between two values for each particle.</summary>
 [Serializable]
-public readonly record struct ParticleValue(float Min, float Max)
+public readonly record struct ParticleValue([property: SerializeField] float Min, [property: SerializeField] float Max)
 {
     public ParticleValue(float constant) : this(constant, constant) { }
 

@@ -21,18 +21,25 @@ public sealed class BlendShape
         Amount = amount;
     }
 
+    [SerializeField]
     public string Name { get; set; } = "";
+    [SerializeField]
     public BlendShapeKind Kind { get; set; }
+    [SerializeField]
     public LocalAxis Axis { get; set; } = LocalAxis.Y;
 
     /// <summary>Sag: distance in local units at weight 100 (signed: negative drops along −axis). Squash: shrink fraction at weight 100.</summary>
+    [SerializeField]
     public float Amount { get; set; } = 1f;
 
     /// <summary>Length: scale along the axis at weight 0 and at weight 100.</summary>
+    [SerializeField]
     public float From { get; set; }
+    [SerializeField]
     public float To { get; set; } = 1f;
 
     /// <summary>0..100; writes outside are held at the ends.</summary>
+    [SerializeField]
     public float Weight
     {
         get => _weight;

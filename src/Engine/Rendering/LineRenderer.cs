@@ -23,6 +23,14 @@ public sealed class LineRenderer : Renderer
     [SerializeField] public Color StartColor { get; set; } = Color.White;
     [SerializeField] public Color EndColor { get; set; } = Color.White;
 
+    /// <summary>The points as content writes them (a copy on read; writing sets the count and every point).</summary>
+    [SerializeField]
+    public Vector3[] Points
+    {
+        get => _positions.AsSpan(0, _count).ToArray();
+        set => SetPositions((value ?? Array.Empty<Vector3>()).AsSpan());
+    }
+
     /// <summary>
     /// Number of points. Growing keeps the existing points and adds points at the origin;
     /// shrinking drops the last ones. Negative counts are a mistake and throw.

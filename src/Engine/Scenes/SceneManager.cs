@@ -28,7 +28,8 @@ public sealed class SceneManager
     public event Action<Scene>? SceneUnloaded;
 
     public Scene ActiveScene => _active;
-    internal Scene PersistentScene => _persistent;
+    /// <summary>Objects kept across loads (DontDestroyOnLoad); tools list them after the active scene's.</summary>
+    public Scene PersistentScene => _persistent;
     public bool IsLoadPending => _pending != null;
     public string? PendingSceneName => _pending?.name ?? (_pending is { } p ? NameAt(p.index) : null);
 

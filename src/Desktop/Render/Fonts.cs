@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RlFont = Raylib_cs.Font;
+
+namespace Shiftwood.Desktop.Render;
+
+/// <summary>Which family of fonts a character needs.</summary>
+internal enum Script { Latin, Cyrillic, Arabic, Cjk }
+
+/// <summary>One glyph of an atlas, in atlas pixels.</summary>
+internal readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
+
+/// <summary>
+/// Glyphs of one font file rasterised at one pixel size. It starts with the characters most texts
+/// use and grows when a text needs more (a new script, a rare letter): the atlas is rebuilt with the
+/// union, once, at the moment the text asks. Text drawn at the atlas's own size is pixel-exact.
+/// </summary>
+internal sealed unsafe class GlyphAtlas : IDisposable
+{
+    private readonly string? _file;
+    private readonly HashSet<int> _wanted;
+    private readonly Dictionary<int, Glyph> _glyphs = new();
+    private RlFont _font;
+    private bool _loaded;
+
+    public GlyphAtlas(string? file, int pixelSize, IEnumerable<int> initial)
+    {
+        _file = file;
+        PixelSize = pixelSize;
+        _wanted = new HashSet<int>(initial);
+        Load();
+    }
+
+    /// <summary>Height in pixels the glyphs were made for (one line).</summary>
+    public int PixelSize { get; }
+    /// <summary>Height of a line at <see cref="PixelSize"/> in atlas pixels (the built-in font is smaller and is scaled up).</summary>
+    public float BaseSize => _font.BaseSize > 0 ? _font.BaseSize : PixelSize;
+    public Texture2D Texture => _font.Texture;
+    public long LastUsedFrame { get; set; }
+
+    public bool TryGet(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
+
+    /// <summary>Makes sure every character of <paramref name="text"/> is in the atlas; false when it cannot grow (the built-in font).</summary>
+    public void Ensure(ReadOnlySpan<char> text)
+    {
+        if (_file == null) return;
+        bool grew = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp < 32 || _glyphs.ContainsKey(cp)) continue;
+            if (_wanted.Add(cp)) grew = true;
+        }
+        if (grew) Load();
+    }
+
+    private void Load()
+    {
+        if (_loaded) Raylib.UnloadFont(_font);
+        _glyphs.Clear();
+        if (_file == null)
+        {
+            _font = Raylib.GetFontDefault();
+            _loaded = false;
+        }
+        else
+        {
+            var cps = new int[_wanted.Count];
+            _wanted.CopyTo(cps);
+            Array.Sort(cps);
+            _font = Raylib.LoadFontEx(_file, PixelSize, cps, cps.Length);
+            _loaded = true;
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        }
+        for (int i = 0; i < _font.GlyphCount; i++)
+        {
+            var g = _font.Glyphs[i];
+            var r = _font.Recs[i];
+            _glyphs[g.Value] = new Glyph(r, g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : r.Width);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadFont(_font);
+        _loaded = false;
+    }
+}
+
+/// <summary>
+/// The system's TrueType fonts, found through fontconfig once at start: a sans-serif face (and its
+/// bold) for Latin, and the best faces fontconfig offers for Cyrillic, Arabic and CJK. Atlases are
+/// made per face and pixel size as texts need them. When fontconfig finds nothing, everything falls
+/// back to the window library's small built-in font, and the log says so once.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    private const int MaxAtlases = 40;
+
+    // Characters nearly every text uses; other scripts join an atlas when a text needs them.
+    private static readonly int[] BaseSet = BuildBaseSet();
+
+    private readonly string?[] _regular = new string?[4];
+    private readonly string?[] _bold = new string?[4];
+    private readonly Dictionary<(Script, bool, int), GlyphAtlas> _atlases = new();
+    private long _frame;
+
+    public FontLibrary()
+    {
+        var latin = FcMatch("sans-serif:lang=en", "en");
+        if (latin == null)
+        {
+            Log.Warning("host", "no TrueType font found through fontconfig (fc-match); texts use the small built-in font");
+            return;
+        }
+        _regular[(int)Script.Latin] = latin;
+        _bold[(int)Script.Latin] = FcMatch("sans-serif:lang=en:weight=bold", "en") ?? latin;
+        _regular[(int)Script.Cyrillic] = FcMatch("sans-serif:lang=ru", "ru") ?? latin;
+        _bold[(int)Script.Cyrillic] = FcMatch("sans-serif:lang=ru:weight=bold", "ru") ?? _regular[(int)Script.Cyrillic];
+        _regular[(int)Script.Arabic] = FcMatch("sans-serif:lang=ar", "ar") ?? latin;
+        _bold[(int)Script.Arabic] = FcMatch("sans-serif:lang=ar:weight=bold", "ar") ?? _regular[(int)Script.Arabic];
+        var cjk = FcMatch("sans-serif:lang=zh-cn", "zh-cn") ?? FcMatch("sans-serif:lang=ja", "ja") ?? FcMatch("sans-serif:lang=ko", "ko");
+        if (cjk == null) Log.Info("host", "no CJK font found through fontconfig; Chinese, Japanese and Korean text shows as boxes");
+        _regular[(int)Script.Cjk] = cjk ?? latin;
+        _bold[(int)Script.Cjk] = cjk ?? _bold[(int)Script.Latin];
+    }
+
+    /// <summary>True when a TrueType font was found (otherwise the built-in font draws everything).</summary>
+    public bool HasTrueType => _regular[0] != null;
+
+    public string? FileFor(Script script, bool bold) => (bold ? _bold : _regular)[(int)script];
+
+    public static Script ScriptOf(int cp) => cp switch
+    {
+        >= 0x0400 and <= 0x052F => Script.Cyrillic,
+        >= 0x0600 and <= 0x06FF or >= 0x0750 and <= 0x077F or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF => Script.Arabic,
+        >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 => Script.Cjk,
+        _ => Script.Latin,
+    };
+
+    /// <summary>Call once a frame: atlases not used for a while may be dropped.</summary>
+    public void NextFrame() => _frame++;
+
+    /// <summary>The atlas for a script at a pixel size (sizes above 48 px are rounded to steps of 4 to bound the number of atlases).</summary>
+    public GlyphAtlas Atlas(Script script, bool bold, int pixelSize)
+    {
+        pixelSize = Quantize(pixelSize);
+        string? file = FileFor(script, bold);
+        // Scripts that share a file share the atlas.
+        var key = (file == FileFor(Script.Latin, bold) ? Script.Latin : script, bold, pixelSize);
+        if (!_atlases.TryGetValue(key, out var atlas))
+        {
+            if (_atlases.Count >= MaxAtlases) EvictOldest();
+            atlas = new GlyphAtlas(file, pixelSize, BaseSet);
+            _atlases[key] = atlas;
+        }
+        atlas.LastUsedFrame = _frame;
+        return atlas;
+    }
+
+    public static int Quantize(int px)
+    {
+        px = Math.Clamp(px, 6, 256);
+        return px <= 48 ? px : (px + 2) / 4 * 4;
+    }
+
+    private void EvictOldest()
+    {
+        (Script, bool, int)? oldest = null;
+        long best = long.MaxValue;
+        foreach (var (k, a) in _atlases)
+            if (a.LastUsedFrame < best) { best = a.LastUsedFrame; oldest = k; }
+        if (oldest is { } key)
+        {
+            _atlases[key].Dispose();
+            _atlases.Remove(key);
+        }
+    }
+
+    private static int[] BuildBaseSet()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x00D7, 0x2190, 0x2191, 0x2192, 0x2193]);
+        return list.ToArray();
+    }
+
+    /// <summary>The file fontconfig picks for a pattern, when that face really supports <paramref name="lang"/>.</summary>
+    private static string? FcMatch(string pattern, string lang)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}|%{lang}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            if (p.ExitCode != 0) return null;
+            int bar = output.IndexOf('|');
+            var file = (bar < 0 ? output : output[..bar]).Trim();
+            if (file.Length == 0 || !File.Exists(file)) return null;
+            if (!file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) return null;
+            var langs = bar < 0 ? "" : output[(bar + 1)..];
+            foreach (var l in langs.Split('|'))
+                if (l.Trim() == lang) return file;
+            return null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+        catch (IOException) { return null; }
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _atlases.Values) a.Dispose();
+        _atlases.Clear();
+    }
+}

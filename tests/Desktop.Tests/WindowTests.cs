@@ -1,0 +1,146 @@
+using System.Diagnostics;
+
+namespace Shiftwood.Desktop.Tests;
+
+/// <summary>The game in a real window on the (virtual) display: what it draws and what real input does.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(VirtualDisplay display)
+{
+    [Fact]
+    public void The_playground_draws_a_varied_picture_with_its_objects_where_the_dump_puts_them()
+    {
+        var shot = Host.TempFile(".png");
+        var dumpFile = Host.TempFile(".json");
+        var run = Host.Run(display.Env, "--frames", "90", "--screenshot", shot, "--dump-state", dumpFile);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var png = Png.Read(shot);
+        var dump = Dump.Read(dumpFile);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.False(dump.Root.GetProperty("headless").GetBoolean());
+        // A lit, textured scene has thousands of shades; a blank or flat frame has a handful.
+        Assert.True(png.DistinctColours() > 2000, $"only {png.DistinctColours()} colours");
+
+        // The hero's red body, the sand tops of the tiles, the lantern's glow and the evening sky
+        // each show at the pixels the dump gives for them.
+        var hero = png.Mean(dump.Pixel("Hero/Body").X, dump.Pixel("Hero/Body").Y, 2);
+        Assert.True(hero.R > hero.G + 50 && hero.R > hero.B + 50, $"hero pixel is {hero}");
+        foreach (var tile in (string[])["Tiles01/T1", "Tiles01/T5", "Tiles01/T21", "Tiles01/T25"])
+        {
+            var (x, y) = dump.Pixel(tile);
+            var c = png.Mean(x, y, 3);
+            Assert.True(c.R > c.B + 40 && c.R + c.G + c.B > 300, $"{tile} at ({x}, {y}) is {c}, not a sunlit sand top");
+        }
+        var glow = png.Mean(dump.Pixel("Lantern/Glow").X, dump.Pixel("Lantern/Glow").Y, 1);
+        Assert.True(glow.R + glow.G + glow.B > 600, $"lantern glow is {glow}");
+        var sky = png.Mean(8, 8, 4);
+        Assert.True(sky.B > sky.R + 10, $"top-left corner is {sky}, not the evening sky");
+    }
+
+    /// <summary>Every scene of the content folder, as the executable finds it beside itself.</summary>
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "content", "scenes"), "*.json").Order())
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_scene_draws_a_frame_that_is_not_blank(string scene)
+    {
+        var shot = Host.TempFile(".png");
+        var run = Host.Run(display.Env, "--scene", scene, "--frames", "30", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("[Error]", run.Err);
+        var colours = Png.Read(shot).DistinctColours();
+        Assert.True(colours > 200, $"{scene} drew only {colours} colours");
+    }
+
+    [Fact]
+    public void A_real_click_and_a_diagonal_drag_arrive_in_the_engine_as_a_tap_and_a_swipe()
+    {
+        var dumpFile = Host.TempFile(".json");
+        using var game = Process.Start(Host.StartInfo(display.Env, "--seconds", "60", "--dump-state", dumpFile))!;
+        HostRun? run = null;
+        try
+        {
+            var window = FindWindow(game);
+            // Let the first frames pass, so the window is mapped and the loop reads the mouse.
+            Thread.Sleep(700);
+            // Window pixels from the top left; the engine's origin is the bottom left, so it sees (400, 720 - 200).
+            Xdo("mousemove", "--window", window, "400", "200", "sleep", "0.1", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.5");
+            // Right and up the window (its y shrinking): a swipe to the upper right.
+            var drag = new List<string> { "mousemove", "--window", window, "500", "500", "sleep", "0.1", "mousedown", "1", "sleep", "0.03" };
+            for (int i = 1; i <= 10; i++) drag.AddRange(["mousemove", "--window", window, $"{500 + 20 * i}", $"{500 - 20 * i}", "sleep", "0.015"]);
+            drag.AddRange(["mouseup", "1", "sleep", "0.5"]);
+            Xdo([.. drag]);
+        }
+        finally
+        {
+            // A polite stop: the game ends after the frame and still writes its dump.
+            if (!game.HasExited) Host.Tool(display.Env, "kill", "-TERM", game.Id.ToString());
+            run = Host.Wait(game, TimeSpan.FromSeconds(30));
+        }
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Dump.Read(dumpFile).Log;
+        Assert.Contains("[Info] engine.input: tap (400, 520)", log);
+        Assert.Contains("[Info] engine.input: swipe UpperRight", log);
+        Assert.Equal(1, log.Count(l => l.StartsWith("[Info] engine.input: swipe", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_click_on_the_corner_button_and_a_slider_drag_reach_the_interface_and_not_the_board()
+    {
+        var dumpFile = Host.TempFile(".json");
+        using var game = Process.Start(Host.StartInfo(display.Env, "--seconds", "60", "--dump-state", dumpFile))!;
+        HostRun run;
+        try
+        {
+            var window = FindWindow(game);
+            Thread.Sleep(700);
+            // The corner is laid out on the 1920×1080 reference and scaled by 2/3 to this window:
+            // the button's centre is at (1446, 223) reference units from the bottom left, the slider's
+            // track runs along y = 98 from x = 1316 to 1852.
+            Xdo("mousemove", "--window", window, "964", "571", "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.4");
+            var drag = new List<string> { "mousemove", "--window", window, "900", "655", "sleep", "0.15", "mousedown", "1", "sleep", "0.05" };
+            for (int i = 1; i <= 8; i++) drag.AddRange(["mousemove", "--window", window, $"{900 + 40 * i}", "655", "sleep", "0.03"]);
+            drag.AddRange(["mouseup", "1", "sleep", "0.4"]);
+            Xdo([.. drag]);
+        }
+        finally
+        {
+            if (!game.HasExited) Host.Tool(display.Env, "kill", "-TERM", game.Id.ToString());
+            run = Host.Wait(game, TimeSpan.FromSeconds(30));
+        }
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Dump.Read(dumpFile).Log;
+        Assert.Contains("[Info] engine.input: ui bell", log);
+        var values = log.Where(l => l.StartsWith("[Info] engine.input: ui value ", StringComparison.Ordinal))
+            .Select(l => float.Parse(l["[Info] engine.input: ui value ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(values.Count >= 2, string.Join("\n", log));
+        Assert.True(values[^1] > values[0] && values[^1] > 0.8f, $"slider values {string.Join(", ", values)}");
+        // Presses that begin on the interface are not gestures on the board.
+        Assert.DoesNotContain(log, l => l.Contains("engine.input: tap", StringComparison.Ordinal) || l.Contains("engine.input: swipe", StringComparison.Ordinal));
+    }
+
+    private string FindWindow(Process game)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            if (game.HasExited) throw new InvalidOperationException("the game ended before its window appeared: exit " + game.ExitCode);
+            try
+            {
+                var id = Host.Tool(display.Env, "xdotool", "search", "--onlyvisible", "--name", "^Shiftwood$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                if (id.Length > 0) return id[^1].Trim();
+            }
+            catch (InvalidOperationException) { } // xdotool exits 1 while no window matches
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("no window titled Shiftwood appeared within 30 s");
+    }
+
+    private void Xdo(params string[] args) => Host.Tool(display.Env, "xdotool", args);
+}
