@@ -89,16 +89,16 @@ public sealed class CommandLineTests
         for (int y = 1; y <= 5; y++)
             for (int x = 1; x <= 5; x++)
             {
-                var tile = dump.Object($"Tiles01/T{(y - 1) * 5 + x}");
+                var tile = dump.Object($"PlaygroundBoard/Tiles01/T{x}{y}");
                 Assert.Equal([20 - (x - 1) * 10, 0, 20 - (y - 1) * 10], Dump.Floats(tile, "position"));
                 Assert.True(tile.GetProperty("onScreen").GetBoolean());
             }
         // The camera looks at the board's centre: the middle tile is in the middle of the window,
         // and the corner tile nearest the camera (+X, +Z) is below it.
-        var centre = dump.Pixel("Tiles01/T13");
+        var centre = dump.Pixel("PlaygroundBoard/Tiles01/T33");
         Assert.True(Math.Abs(centre.X - 640) <= 1 && Math.Abs(centre.Y - 360) <= 1, $"centre tile at {centre}");
-        Assert.True(dump.Pixel("Tiles01/T1").Y > 360 + 100);
-        var screen = Dump.Floats(dump.Object("Tiles01/T1"), "screen");
-        Assert.Equal(720 - screen[1], Dump.Floats(dump.Object("Tiles01/T1"), "pixel")[1], 2);
+        Assert.True(dump.Pixel("PlaygroundBoard/Tiles01/T11").Y > 360 + 100);
+        var screen = Dump.Floats(dump.Object("PlaygroundBoard/Tiles01/T11"), "screen");
+        Assert.Equal(720 - screen[1], Dump.Floats(dump.Object("PlaygroundBoard/Tiles01/T11"), "pixel")[1], 2);
     }
 }

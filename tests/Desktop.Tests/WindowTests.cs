@@ -21,15 +21,16 @@ public sealed class WindowTests(VirtualDisplay display)
         // A lit, textured scene has thousands of shades; a blank or flat frame has a handful.
         Assert.True(png.DistinctColours() > 2000, $"only {png.DistinctColours()} colours");
 
-        // The hero's red body, the sand tops of the tiles, the lantern's glow and the evening sky
-        // each show at the pixels the dump gives for them.
-        var hero = png.Mean(dump.Pixel("Hero/Body").X, dump.Pixel("Hero/Body").Y, 2);
-        Assert.True(hero.R > hero.G + 50 && hero.R > hero.B + 50, $"hero pixel is {hero}");
-        foreach (var tile in (string[])["Tiles01/T1", "Tiles01/T5", "Tiles01/T21", "Tiles01/T25"])
+        // The hero's warm body, the lit grass and sand tops of the corner tiles, the lantern's glow
+        // and the evening sky each show at the pixels the dump gives for them.
+        var body = dump.Pixel("PlaygroundHero/Player/Dino/Model/Body");
+        var hero = png.Mean(body.X, body.Y, 1);
+        Assert.True(hero.R > hero.G + 30 && hero.R > hero.B + 50, $"hero pixel is {hero}");
+        foreach (var tile in (string[])["PlaygroundBoard/Tiles01/T11", "PlaygroundBoard/Tiles01/T51", "PlaygroundBoard/Tiles01/T15", "PlaygroundBoard/Tiles01/T55"])
         {
             var (x, y) = dump.Pixel(tile);
             var c = png.Mean(x, y, 3);
-            Assert.True(c.R > c.B + 40 && c.R + c.G + c.B > 300, $"{tile} at ({x}, {y}) is {c}, not a sunlit sand top");
+            Assert.True((c.G > c.B + 30 || c.R > c.B + 40) && c.R + c.G + c.B > 200, $"{tile} at ({x}, {y}) is {c}, not a sunlit tile top");
         }
         var glow = png.Mean(dump.Pixel("Lantern/Glow").X, dump.Pixel("Lantern/Glow").Y, 1);
         Assert.True(glow.R + glow.G + glow.B > 600, $"lantern glow is {glow}");

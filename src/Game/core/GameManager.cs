@@ -79,6 +79,13 @@ public sealed class GameManager : Behaviour
         EventManager.CinematicEndEvent += OnCinematicEnd;
         EventManager.TilesMoveStartEvent += OnTilesMoveStart;
         EventManager.TilesMovedEvent += OnTilesMoveEnd;
+        // What tools (the state dump, the debug overlay) show of the game; gone with this manager.
+        if (instance == this)
+        {
+            StateProviders.Register("flags", static () => GameStateDump.Flags(), this);
+            StateProviders.Register("boards", static () => GameStateDump.Boards(), this);
+            StateProviders.Register("save", static () => Saving.Describe(), this);
+        }
         log = GameObject.Find("LOG")?.GetComponent<ITextTarget>();
         _cloud = Platform.CloudStore;
         _cloud.KeysChanged += OnCloudKeysChanged;
