@@ -20,7 +20,14 @@ public sealed class PresedTile : Behaviour
 
     protected override void Update()
     {
-        if (Input.TouchCount == 0 || GameManager.tilesMoving || GameManager.CinematicRunning) return;
+        if (GameManager.tilesMoving || GameManager.CinematicRunning) return;
+        if (Input.TouchCount == 0)
+        {
+            // A finger lifted while tiles were sliding was never seen ending: park now, or the tile that
+            // slid in under the press object would stay squashed until the next touch.
+            if (Transform.Position != Away) Transform.Position = Away;
+            return;
+        }
         var touch = Input.GetTouch(0);
         if (touch.Phase == TouchPhase.Began)
         {

@@ -55,4 +55,20 @@ public sealed class PresedTileTests
         Assert.Equal(PresedTile.Away, world.Get("PresedTile").Transform.Position);
         Assert.Equal(1f, world.Get("Tiles01/T22/Graphic").Transform.LocalScale.X);
     }
+
+    [Fact]
+    public void A_finger_lifted_while_tiles_slide_leaves_no_tile_squashed()
+    {
+        using var world = Board();
+        var press = world.Get("PresedTile").Transform;
+        world.Input.Press(world.Input.ScreenPointOf(world.Get("Tiles01/T22")));
+        world.Input.Hold(0.2);
+        GameManager.tilesMoving = true; // the release comes while a move runs, so it is never seen ending
+        world.Input.Release();
+        Assert.NotEqual(PresedTile.Away, press.Position);
+        GameManager.tilesMoving = false;
+        world.RunFor(0.3);
+        Assert.Equal(PresedTile.Away, press.Position);
+        Assert.Equal(Vector3.One, world.Get("Tiles01/T22/Graphic").Transform.LocalScale);
+    }
 }
