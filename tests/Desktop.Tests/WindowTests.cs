@@ -102,11 +102,11 @@ public sealed class WindowTests(VirtualDisplay display)
             var window = FindWindow(game);
             Thread.Sleep(700);
             // The corner is laid out on the 1920×1080 reference and scaled by 2/3 to this window:
-            // the button's centre is at (1446, 223) reference units from the bottom left, the slider's
-            // track runs along y = 98 from x = 1316 to 1852.
-            Xdo("mousemove", "--window", window, "964", "571", "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.4");
-            var drag = new List<string> { "mousemove", "--window", window, "900", "655", "sleep", "0.15", "mousedown", "1", "sleep", "0.05" };
-            for (int i = 1; i <= 8; i++) drag.AddRange(["mousemove", "--window", window, $"{900 + 40 * i}", "655", "sleep", "0.03"]);
+            // the button's centre is at (198, 223) reference units from the bottom left, the slider's
+            // track runs along y = 98 from x = 68 to 604.
+            Xdo("mousemove", "--window", window, "132", "571", "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.4");
+            var drag = new List<string> { "mousemove", "--window", window, "68", "655", "sleep", "0.15", "mousedown", "1", "sleep", "0.05" };
+            for (int i = 1; i <= 8; i++) drag.AddRange(["mousemove", "--window", window, $"{68 + 40 * i}", "655", "sleep", "0.03"]);
             drag.AddRange(["mouseup", "1", "sleep", "0.4"]);
             Xdo([.. drag]);
         }

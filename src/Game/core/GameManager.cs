@@ -85,6 +85,7 @@ public sealed class GameManager : Behaviour
             StateProviders.Register("flags", static () => GameStateDump.Flags(), this);
             StateProviders.Register("boards", static () => GameStateDump.Boards(), this);
             StateProviders.Register("save", static () => Saving.Describe(), this);
+            StateProviders.Register("hero", static () => GameStateDump.Hero(), this);
         }
         log = GameObject.Find("LOG")?.GetComponent<ITextTarget>();
         _cloud = Platform.CloudStore;

@@ -15,8 +15,24 @@ public sealed record BoardState(int Index, string Name, int StartBoardOffsetX, i
 /// overlays, test failure reports): the flags, and every board's tiles with their coordinates.
 /// Plain records, so any JSON writer can serialise them.
 /// </summary>
+/// <summary>The hero as tools see her: where she is, what her animator and agent are doing.</summary>
+public sealed record HeroState(bool Present, bool Walking, float TileX, float TileY, float X, float Y, float Z,
+    string AnimatorState, bool AgentEnabled, bool OnNavMesh, bool HasPath, float RemainingDistance);
+
 public static class GameStateDump
 {
+    public static HeroState Hero()
+    {
+        var player = GameObject.Find("Player")?.GetComponent<Player>();
+        if (player == null) return new HeroState(false, false, 0, 0, 0, 0, 0, "", false, false, false, 0);
+        var p = player.Transform.Position;
+        var anim = player.Transform.Find("Dino")?.GameObject.GetComponent<Animator>();
+        var agent = player.agent;
+        return new HeroState(true, player.walking, player.currentTile.X, player.currentTile.Y, p.X, p.Y, p.Z,
+            anim?.CurrentStateName ?? "", agent?.Enabled ?? false, agent?.IsOnNavMesh ?? false,
+            agent?.HasPath ?? false, agent?.RemainingDistance ?? 0f);
+    }
+
     public static GameFlagsState Flags() => new(
         GameManager.instance != null,
         GameManager.CinematicRunning,

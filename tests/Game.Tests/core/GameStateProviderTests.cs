@@ -10,7 +10,8 @@ public sealed class GameStateProviderTests
         world.Step();
         GameManager.tilesMoving = true;
         var values = StateProviders.Current.Read().ToDictionary(kv => kv.Key, kv => kv.Value);
-        Assert.Equal(new[] { "boards", "flags", "save" }, values.Keys.Order());
+        Assert.Equal(new[] { "boards", "flags", "hero", "save" }, values.Keys.Order());
+        Assert.False(Assert.IsType<HeroState>(values["hero"]).Present);
         Assert.True(Assert.IsType<GameFlagsState>(values["flags"]).TilesMoving);
         Assert.IsType<SaveState>(values["save"]);
 

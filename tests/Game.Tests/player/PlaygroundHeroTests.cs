@@ -42,4 +42,22 @@ public sealed class PlaygroundHeroTests
         Assert.Equal(new Vector2(4, 3), hero.currentTile);
         Assert.False(target.blocked);
     }
+
+    [Fact]
+    public void A_mouse_press_held_a_few_frames_on_a_reachable_tile_still_sends_her_there()
+    {
+        // The press feedback squashes the tile under the pointer while it is held; the tap comes on
+        // release, so the tile's walk surface must not shrink with the squash.
+        using var world = TestWorld.FromJson(Scene);
+        world.Step(3);
+        var hero = world.Get("PlaygroundHero/Player").GetComponent<Player>()!;
+        var input = world.Runtime.GetSystem<InputState>();
+        var point = world.Input.ScreenPointOf(world.Get("PlaygroundBoard/Tiles01/T42"));
+        for (int i = 0; i < 6; i++) { input.SetMouse(point, true); world.Step(); }
+        input.SetMouse(point, false);
+        world.RunUntil(() => hero.walking, 30, "the walk to start");
+        world.RunUntil(() => !hero.walking, 900, "her arrival");
+        world.RunFor(0.3);
+        Assert.Equal(new Vector2(4, 2), hero.currentTile);
+    }
 }
