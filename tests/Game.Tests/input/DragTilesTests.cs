@@ -6,7 +6,7 @@ public sealed class DragTilesTests
 {
     private static TestWorld Board(float lastTileDepth = -20f, Action<DragTiles>? configure = null, List<(int x, int y)[]?>? more = null)
     {
-        var spec = new BoardSpec
+        var layout = new BoardSpec
         {
             Cells = BoardFixture.Square(3, 3),
             Camera = true,
@@ -19,8 +19,8 @@ public sealed class DragTilesTests
                 configure?.Invoke(d);
             },
         };
-        if (more != null) spec.MoreBoards = more;
-        return BoardFixture.Build(spec);
+        if (more != null) layout.MoreBoards = more;
+        return BoardFixture.Build(layout);
     }
 
     private static DragTiles Drag(TestWorld w) => w.Get("InputManager").GetComponent<DragTiles>()!;
