@@ -178,7 +178,10 @@ public sealed class ConnectivityTests
             NavMesh.CalculatePath(new(-4f, 0f, -4f), new(80f, 0f, 0f), NavMesh.AllAreas, p);
             NavMesh.SamplePosition(new(3f, 1f, 3f), out _, 2f, NavMesh.AllAreas);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Any allocation per query would be 150 × 24 bytes at least; the margin absorbs a rare
+        // tier-up of the JIT on this thread, which made a strict zero fail now and then.
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent < 1024, $"{spent} bytes over 150 queries");
         Assert.Equal(NavMeshPathStatus.Partial, p.Status);
     }
 }
