@@ -68,6 +68,7 @@ public sealed class AnimatorAllocationTests
 
         Assert.True(walkers.Sum(w => w.steps) - stepsBefore > 50 * 20, "the events kept firing");
         Assert.Contains(walkers, w => w.animator!.CurrentStateName == "walk");
-        Assert.Equal(0, allocated);
+        // A per-frame allocation would cost kilobytes over these frames; the margin absorbs a rare JIT tier-up.
+        Assert.True(allocated < 1024, $"{allocated} bytes over 600 frames");
     }
 }

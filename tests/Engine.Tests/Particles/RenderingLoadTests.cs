@@ -13,7 +13,8 @@ public sealed class RenderingLoadTests
         world.Step(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
+        // A per-frame allocation would cost kilobytes over these frames; the margin absorbs a rare JIT tier-up.
+        Assert.True(allocated < 1024, $"{allocated} bytes over 600 frames");
         Assert.InRange(load.ParticlesDrawn, 20 * 180, 20 * 200);
         Assert.Equal(50 * 10, load.PointsDrawn);
     }

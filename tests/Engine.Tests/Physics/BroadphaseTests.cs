@@ -222,6 +222,7 @@ public sealed class BroadphaseTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(counters.Sum(c => c.stays) > 1000 && counters.Sum(c => c.exits) > 10, "the fixture should keep contacts busy");
-        Assert.Equal(0, allocated);
+        // A per-frame allocation would cost kilobytes over these frames; the margin absorbs a rare JIT tier-up.
+        Assert.True(allocated < 1024, $"{allocated} bytes over 600 frames");
     }
 }

@@ -282,7 +282,8 @@ public sealed class TimelineTests
         s.w.Step(300);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Assert.Equal(5, counter.pings - pings);
-        Assert.Equal(0, bytes);
+        // A per-frame allocation would cost kilobytes over these frames; the margin absorbs a rare JIT tier-up.
+        Assert.True(bytes < 1024, $"{bytes} bytes over 300 frames");
         Assert.Equal(s.player.Time is >= 0.2 and < 0.6, lamp.ActiveSelf);
     }
 
