@@ -69,7 +69,7 @@ public sealed class WindowTests(VirtualDisplay display)
         {
             var window = FindWindow(game);
             // Let the first frames pass, so the window is mapped and the loop reads the mouse.
-            Thread.Sleep(700);
+            Thread.Sleep(2000); // the first frames load the board, paint textures and build shaders
             // Window pixels from the top left; the engine's origin is the bottom left, so it sees (400, 720 - 200).
             Xdo("mousemove", "--window", window, "400", "200", "sleep", "0.1", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.5");
             // Right and up the window (its y shrinking): a swipe to the upper right.
@@ -100,7 +100,7 @@ public sealed class WindowTests(VirtualDisplay display)
         try
         {
             var window = FindWindow(game);
-            Thread.Sleep(700);
+            Thread.Sleep(2000); // the first frames load the board, paint textures and build shaders
             // The corner is laid out on the 1920×1080 reference and scaled by 2/3 to this window:
             // the button's centre is at (198, 223) reference units from the bottom left, the slider's
             // track runs along y = 98 from x = 68 to 604.
