@@ -13,45 +13,6 @@ namespace Shiftwood.Bench.Animation;
 [MemoryDiagnoser]
 public class AnimatorBench
 {
-    private const string Controller = """
-        { "parameters": [ { "name": "walk", "type": "bool" }, { "name": "trigger_tileMove", "type": "trigger" } ],
-          "defaultState": "idle",
-          "states": [
-            { "name": "idle", "length": 0.5, "loop": true,
-              "events": [ { "time": 0.1, "function": "Footstep" }, { "time": 0.3, "function": "Footstep", "argument": { "type": "float", "value": 0.5 } } ],
-              "motion": { "position": { "y": [ { "time": 0, "value": 0 }, { "time": 0.25, "value": 0.4, "ease": "outQuad" }, { "time": 0.5, "value": 0, "ease": "inQuad" } ] },
-                          "transforms": [ { "path": "Graphic", "rotation": { "y": [ { "time": 0, "value": 0 }, { "time": 0.5, "value": 360 } ] } } ],
-                          "fields": [ { "field": "squash", "curve": [ { "time": 0, "value": 1 }, { "time": 0.5, "value": 0.8 } ] } ] } },
-            { "name": "walk", "tag": "walk", "length": 0.4, "loop": true,
-              "events": [ { "time": 0, "function": "Footstep", "argument": { "type": "int", "value": 1 } }, { "time": 0.2, "function": "Footstep" } ],
-              "motion": { "transforms": [ { "path": "Graphic", "scale": [ { "time": 0, "value": [1, 1, 1] }, { "time": 0.2, "value": [1.1, 0.9, 1.1] }, { "time": 0.4, "value": [1, 1, 1] } ] } ],
-                          "activation": [ { "path": "Dust", "keys": [ { "time": 0.1, "active": true }, { "time": 0.3, "active": false } ] } ] } },
-            { "name": "tileMove", "length": 0.3, "events": [ { "time": 0.15, "function": "Footstep" } ] } ],
-          "transitions": [
-            { "from": "idle", "to": "walk", "conditions": [ { "parameter": "walk" } ] },
-            { "from": "walk", "to": "idle", "conditions": [ { "parameter": "walk", "mode": "false" } ] },
-            { "from": "*", "to": "tileMove", "conditions": [ { "parameter": "trigger_tileMove" } ] },
-            { "from": "tileMove", "to": "idle", "exitTime": 1 } ]
-        }
-        """;
-
-    public sealed class Walker : Behaviour
-    {
-        public float squash = 1f;
-        public int steps;
-        public Animator? animator;
-        private int _frame;
-
-        public void Footstep() => steps++;
-
-        protected internal override void Update()
-        {
-            _frame++;
-            if (_frame % 47 == 0) animator!.SetBool("walk", !animator.GetBool("walk"));
-            if (_frame % 101 == 0) animator!.SetTrigger("trigger_tileMove");
-        }
-    }
-
     private TestWorld _world = null!;
 
     /// <summary>The set-up world, for benchmarks that add more load to it.</summary>
@@ -64,15 +25,10 @@ public class AnimatorBench
     public void Setup()
     {
         _world = new TestWorld();
-        var controller = AnimatorController.FromJson("Busy", Controller);
+        var controller = AnimatorController.FromJson("Busy", BusyAnimators.Controller);
         for (int i = 0; i < Animators; i++)
         {
-            var go = new GameObject("Walker" + i);
-            new GameObject("Graphic").Transform.SetParent(go.Transform);
-            new GameObject("Dust").Transform.SetParent(go.Transform);
-            var walker = go.AddComponent<Walker>();
-            walker.animator = go.AddComponent<Animator>();
-            walker.animator.RuntimeAnimatorController = controller;
+            var walker = BusyAnimators.Spawn(controller, i);
             // Spread them over their loops, as AnimationOffset does, so events do not all land on one frame.
             walker.animator.Play("idle", 0, i / (float)Animators);
         }
