@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Shiftwood.Engine;
+using Shiftwood.Game;
 
 namespace Shiftwood.Bench.Storage;
 
@@ -11,27 +12,10 @@ namespace Shiftwood.Bench.Storage;
 [MemoryDiagnoser]
 public class StorageBench
 {
-    public sealed class Slot
-    {
-        public int saveSlot;
-        public string dateTime = "";
-        public string device = "";
-        public int mainProgress;
-        public int expansionProgress;
-        public int midLevelProgress;
-        public string lastLevelName = "Level01_1";
-        public string lastLevelNameExp = "";
-        public bool deleteFlag;
-    }
-
-    public sealed class Wrapper
-    {
-        public Slot[] SaveSlots = [];
-    }
-
     private string _folder = "";
     private Runtime _runtime = null!;
-    private Wrapper _doc = null!;
+    // The game's own save document, so the figures are those of the real record.
+    private Wrapper<SaveSlot> _doc = null!;
     private string _docText = "";
     private SaveFileStore _store = null!;
 
@@ -41,9 +25,9 @@ public class StorageBench
         _folder = Path.Combine(Path.GetTempPath(), "shiftwood-bench-storage-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_folder);
         _runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _folder, Clock = new FixedClock(new DateTime(2026, 1, 15)) });
-        _doc = new Wrapper { SaveSlots = new Slot[10] };
+        _doc = new Wrapper<SaveSlot> { SaveSlots = new SaveSlot[10] };
         for (int i = 0; i < 10; i++)
-            _doc.SaveSlots[i] = new Slot { saveSlot = 1000 + i, dateTime = "1/15/2026 10:30:00 AM", device = "desktop", mainProgress = i, lastLevelName = "Level04_1" };
+            _doc.SaveSlots[i] = new SaveSlot { saveSlot = 1000 + i, dateTime = "1/15/2026 10:30:00 AM", device = "desktop", mainProgress = i, lastLevelName = "Level04_1" };
         _docText = JsonRecord.ToJson(_doc);
         _store = new SaveFileStore(_folder, _runtime.Clock);
         PlayerPrefs.SetInt("currentLevel", 31);
@@ -69,7 +53,7 @@ public class StorageBench
     public string SaveDocumentToJson() => JsonRecord.ToJson(_doc);
 
     [Benchmark]
-    public Wrapper SaveDocumentFromJson() => JsonRecord.FromJson<Wrapper>(_docText);
+    public Wrapper<SaveSlot> SaveDocumentFromJson() => JsonRecord.FromJson<Wrapper<SaveSlot>>(_docText);
 
     [Benchmark]
     public string SaveFileWriteAndRead()
