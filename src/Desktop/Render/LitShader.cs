@@ -14,6 +14,35 @@ internal sealed class LitShader : IDisposable
 {
     public const int MaxLights = 8;
 
+    // The light code shared by both stages, so a vertex's and a pixel's light agree exactly.
+    private const string LightCommon = """
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform int directionalCount;
+        uniform int lightType[8];
+        uniform vec3 lightColor[8];
+        uniform vec3 lightVector[8];
+        uniform vec3 lightPosition[8];
+        uniform float lightRange[8];
+        uniform float lightSpot[8];
+
+        // Wrapped diffuse: the shadow side keeps some light, as in a softly lit model.
+        float wrapped(vec3 n, vec3 l) { return max((dot(n, l) + 0.3) / 1.3, 0.0); }
+
+        // Sky light from above, a warm bounce from the ground below, and the directional lights.
+        vec3 distantLight(vec3 n)
+        {
+            float up = n.y * 0.5 + 0.5;
+            vec3 light = ambient * mix(vec3(0.62, 0.55, 0.50), vec3(1.08, 1.06, 1.12), up);
+            for (int i = 0; i < directionalCount; i++) light += lightColor[i] * wrapped(n, -lightVector[i]);
+            return light;
+        }
+        """;
+
+    // Ambient and directional light do not change across a flat face and barely across a smooth
+    // one, so they are worked out per vertex (for both sides: which one shows is only known per
+    // pixel). The software rasteriser pays for every instruction of every pixel, and per vertex
+    // they cost almost nothing.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -23,16 +52,27 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform int unlit;
+        uniform vec3 eyePosition;
+        uniform vec2 haze;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 frontLight;
+        out vec3 backLight;
+        out float hazeAmount;
+        """ + LightCommon + """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
             fragColor = vertexColor;
+            if (unlit == 1) { frontLight = vec3(1.0); backLight = vec3(1.0); }
+            else { frontLight = distantLight(n); backLight = distantLight(-n); }
+            hazeAmount = haze.y > 0.0 ? clamp((length(fragPosition - eyePosition) - haze.x) / haze.y, 0.0, 1.0) * 0.35 : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -43,63 +83,52 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 frontLight;
+        in vec3 backLight;
+        in float hazeAmount;
         uniform sampler2D texture0;
+        uniform int textured;
         uniform vec4 colDiffuse;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
         uniform vec3 emission;
         uniform int unlit;
         uniform int mirrored;
-        uniform vec3 ambient;
-        uniform int lightCount;
-        uniform int lightType[8];
-        uniform vec3 lightColor[8];
-        uniform vec3 lightVector[8];
-        uniform vec3 lightPosition[8];
-        uniform float lightRange[8];
-        uniform float lightSpot[8];
-        uniform vec3 eyePosition;
         uniform vec4 heightFog;
         uniform vec3 heightFogColor;
         uniform vec3 hazeColor;
-        uniform vec2 haze;
         out vec4 finalColor;
-
+        """ + LightCommon + """
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+            if (textured == 1) base *= texture(texture0, fragTexCoord * uvScale + uvOffset);
             vec3 color;
             if (unlit == 1) color = base.rgb;
             else
             {
-                vec3 n = normalize(fragNormal);
                 // Faces seen from behind light from their other side. With the mirrored view the
                 // faces GL calls front are the engine's backs (GlSpace), hence the inverted test.
-                if (gl_FrontFacing == (mirrored == 1)) n = -n;
-                // Sky light from above, a warm bounce from the ground below.
-                float up = n.y * 0.5 + 0.5;
-                vec3 light = ambient * mix(vec3(0.62, 0.55, 0.50), vec3(1.08, 1.06, 1.12), up);
-                for (int i = 0; i < lightCount; i++)
+                bool back = gl_FrontFacing == (mirrored == 1);
+                vec3 light = back ? backLight : frontLight;
+                if (lightCount > directionalCount)
                 {
-                    vec3 l;
-                    float atten = 1.0;
-                    if (lightType[i] == 0) l = -lightVector[i];
-                    else
+                    vec3 n = normalize(fragNormal);
+                    if (back) n = -n;
+                    for (int i = directionalCount; i < lightCount; i++)
                     {
                         vec3 d = lightPosition[i] - fragPosition;
                         float dist = length(d);
-                        l = d / max(dist, 1e-4);
+                        vec3 l = d / max(dist, 1e-4);
                         float x = clamp(dist / max(lightRange[i], 1e-4), 0.0, 1.0);
-                        atten = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 4.0 * x * x);
+                        float atten = (1.0 - x * x) * (1.0 - x * x) / (1.0 + 4.0 * x * x);
                         if (lightType[i] == 2)
                         {
                             float c = dot(-l, lightVector[i]);
                             atten *= smoothstep(lightSpot[i], mix(lightSpot[i], 1.0, 0.25), c);
                         }
+                        light += lightColor[i] * wrapped(n, l) * atten;
                     }
-                    // Wrapped diffuse: the shadow side keeps some light, as in a softly lit model.
-                    float ndl = max((dot(n, l) + 0.3) / 1.3, 0.0);
-                    light += lightColor[i] * ndl * atten;
                 }
                 color = base.rgb * light;
             }
@@ -109,17 +138,13 @@ internal sealed class LitShader : IDisposable
                 float f = 1.0 - smoothstep(heightFog.x, heightFog.y, fragPosition.y);
                 color = mix(color, heightFogColor, f * heightFog.z);
             }
-            if (haze.y > 0.0)
-            {
-                float d = length(fragPosition - eyePosition);
-                color = mix(color, hazeColor, clamp((d - haze.x) / haze.y, 0.0, 1.0) * 0.35);
-            }
+            color = mix(color, hazeColor, hazeAmount);
             finalColor = vec4(color, base.a);
         }
         """;
 
     public Shader Shader { get; }
-    private readonly int _uvScale, _uvOffset, _emission, _unlit, _ambient, _lightCount, _eye, _heightFog, _heightFogColor, _hazeColor, _haze;
+    private readonly int _uvScale, _uvOffset, _emission, _unlit, _textured, _ambient, _lightCount, _directionalCount, _eye, _heightFog, _heightFogColor, _hazeColor, _haze;
     private readonly int[] _type = new int[MaxLights], _color = new int[MaxLights], _vector = new int[MaxLights],
         _position = new int[MaxLights], _range = new int[MaxLights], _spot = new int[MaxLights];
 
@@ -131,6 +156,8 @@ internal sealed class LitShader : IDisposable
         _uvOffset = Loc("uvOffset");
         _emission = Loc("emission");
         _unlit = Loc("unlit");
+        _textured = Loc("textured");
+        _directionalCount = Loc("directionalCount");
         _ambient = Loc("ambient");
         _lightCount = Loc("lightCount");
         _eye = Loc("eyePosition");
@@ -161,7 +188,12 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _haze, new Vector2(hazeStart, hazeLength), ShaderUniformDataType.Vec2);
     }
 
-    public void SetLightCount(int count) => Raylib.SetShaderValue(Shader, _lightCount, Math.Min(count, MaxLights), ShaderUniformDataType.Int);
+    /// <summary>How many lights are set; the first <paramref name="directional"/> of them are the directional ones.</summary>
+    public void SetLightCount(int count, int directional)
+    {
+        Raylib.SetShaderValue(Shader, _lightCount, Math.Min(count, MaxLights), ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _directionalCount, Math.Clamp(directional, 0, Math.Min(count, MaxLights)), ShaderUniformDataType.Int);
+    }
 
     /// <param name="type">0 directional, 1 point, 2 spot.</param>
     /// <param name="direction">Where the light shines (directional, spot), unit length.</param>
@@ -177,9 +209,11 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Per-material values (the base colour goes through the material's diffuse map colour).</summary>
-    public void SetSurface(bool unlit, Vector3 emission, Vector2 uvScale, Vector2 uvOffset, Vector4 heightFog, Vector3 heightFogColor)
+    /// <param name="textured">False when the surface has no texture of its own (the white one), to spare every pixel a texture read.</param>
+    public void SetSurface(bool unlit, bool textured, Vector3 emission, Vector2 uvScale, Vector2 uvOffset, Vector4 heightFog, Vector3 heightFogColor)
     {
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _textured, textured ? 1 : 0, ShaderUniformDataType.Int);
         Set(_emission, emission);
         Raylib.SetShaderValue(Shader, _uvScale, uvScale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _uvOffset, uvOffset, ShaderUniformDataType.Vec2);

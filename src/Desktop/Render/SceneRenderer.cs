@@ -48,6 +48,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Comparison<Item> _frontToBack = static (a, b) => a.Far.CompareTo(b.Far);
     private Vector3[] _scratch = new Vector3[64];
 
+    // Round shapes whose bounds span fewer pixels than this are drawn from their coarse twin: the
+    // difference is under a pixel there, and small bushes and pebbles are most of a board's
+    // triangles, which a software rasteriser pays for one by one.
+    private const float CoarseBelowPixels = 56f;
+    private float _pixelsPerUnit;    // orthographic: pixels per world unit; perspective: the same at depth 1
+    private bool _perspective;
+
     public SceneRenderer(string? contentRoot, TextPainter text)
     {
         _textures = new TextureLibrary(contentRoot);
@@ -70,6 +77,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = Shiftwood.Engine.Runtime.Current?.GetSystem<RenderWorld>();
             if (world == null) return;
             SetLights(world, camera, view);
+            _perspective = !camera.Orthographic;
+            _pixelsPerUnit = _perspective
+                ? view.Height / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f))
+                : view.Height / (2f * MathF.Max(camera.OrthographicSize, 1e-4f));
             Collect(world, camera, view);
             DrawnMeshes = 0;
             _billboards.BeginFrame(view);
@@ -111,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetFrame(new Vector3(ambient.R, ambient.G, ambient.B) * ai, view.Eye, new Vector3(fogColor.R, fogColor.G, fogColor.B),
             RenderSettings.FogStartDistance, RenderSettings.Fog ? MathF.Max(RenderSettings.FogEndDistance - RenderSettings.FogStartDistance, 1e-3f) : 0f);
 
-        int n = 0;
+        int n = 0, directionalCount = 0;
         var lights = world.Lights;
         // Directional lights first: they light everything, points only their surroundings.
         for (int pass = 0; pass < 2 && n < LitShader.MaxLights; pass++)
@@ -123,9 +134,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var t = l.Transform;
                 var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
                 int type = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
+                if (directional) directionalCount++;
                 _shader.SetLight(n++, type, c, t.Forward, t.Position, l.Range, MathF.Cos(l.SpotAngle * 0.5f * MathF.PI / 180f));
             }
-        _shader.SetLightCount(n);
+        _shader.SetLightCount(n, directionalCount);
     }
 
     // ---- what to draw ----
@@ -174,6 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mr = (MeshRenderer)item.Renderer;
         var mesh = mr is SkinnedMeshRenderer smr ? DeformedMesh(smr) : mr.DrawnMesh;
+        if (mesh != null && PrimitiveMeshes.Coarse(mesh) is { } coarse && PixelSize(mr.Bounds, item.Depth) < CoarseBelowPixels) mesh = coarse;
         if (mesh == null || !_meshes.TryGet(mesh, out var gpu)) return;
         var m = mr.GetMaterial(item.Slot);
         var kind = m?.ShaderKind ?? ShaderKind.Lit;
@@ -203,11 +216,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         if (blended) Rlgl.SetBlendMode(kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
-        _shader.SetSurface(kind is ShaderKind.Unlit or ShaderKind.Additive, new Vector3(emission.R, emission.G, emission.B), tiling, offset, heightFog, fogColor);
-        _material.Maps[0].Texture = _textures.Get(m?.Texture);
+        var texture = _textures.Get(m?.Texture);
+        _shader.SetSurface(kind is ShaderKind.Unlit or ShaderKind.Additive, texture.Id != _textures.White.Id, new Vector3(emission.R, emission.G, emission.B), tiling, offset, heightFog, fogColor);
+        _material.Maps[0].Texture = texture;
         _material.Maps[0].Color = ToRl(color);
         Raylib.DrawMesh(gpu, _material, GlSpace.ForStruct(mr.Transform.LocalToWorldMatrix));
         DrawnMeshes++;
+    }
+
+    /// <summary>How many pixels across the bounds look from the camera (their bounding sphere's diameter).</summary>
+    private float PixelSize(in Bounds bounds, float depth)
+    {
+        float diameter = 2f * bounds.Extents.Length();
+        return _perspective ? diameter * _pixelsPerUnit / MathF.Max(depth, 1e-3f) : diameter * _pixelsPerUnit;
     }
 
     private EngineMesh? DeformedMesh(SkinnedMeshRenderer smr)

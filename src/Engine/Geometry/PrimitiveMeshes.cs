@@ -25,14 +25,19 @@ public static class PrimitiveMeshes
     private const int Segments = 24;     // around the Y axis
     private const int SphereRings = 16;  // pole to pole
     private const int CapRings = 8;      // pole to equator of a capsule end
+    private const int CoarseSegments = 12;
 
     private static readonly Lazy<Mesh> s_cube = new(BuildCube, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Mesh> s_sphere = new(() => BuildRound("Sphere", 0f, SphereRings / 2), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Mesh> s_capsule = new(() => BuildRound("Capsule", 0.5f, CapRings), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Mesh> s_cylinder = new(BuildCylinder, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_sphere = new(() => BuildRound("Sphere", 0f, SphereRings / 2, Segments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_capsule = new(() => BuildRound("Capsule", 0.5f, CapRings, Segments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_cylinder = new(() => BuildCylinder(Segments), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Mesh> s_plane = new(BuildPlane, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Mesh> s_quad = new(BuildQuad, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Mesh> s_cone = new(BuildCone, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_cone = new(() => BuildCone(Segments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_coarseSphere = new(() => BuildRound("Sphere", 0f, SphereRings / 4, CoarseSegments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_coarseCapsule = new(() => BuildRound("Capsule", 0.5f, CapRings / 2, CoarseSegments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_coarseCylinder = new(() => BuildCylinder(CoarseSegments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_coarseCone = new(() => BuildCone(CoarseSegments), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static Mesh Cube => s_cube.Value;
     public static Mesh Sphere => s_sphere.Value;
@@ -41,6 +46,18 @@ public static class PrimitiveMeshes
     public static Mesh Plane => s_plane.Value;
     public static Mesh Quad => s_quad.Value;
     public static Mesh Cone => s_cone.Value;
+
+    /// <summary>
+    /// A twin of a round built-in mesh (sphere, capsule, cylinder, cone) with half the segments and
+    /// rings, the same size and shape, for a renderer to draw when the shape is small on screen;
+    /// null for every other mesh. Physics and navigation always use the full meshes.
+    /// </summary>
+    public static Mesh? Coarse(Mesh mesh) =>
+        ReferenceEquals(mesh, Sphere) ? s_coarseSphere.Value
+        : ReferenceEquals(mesh, Capsule) ? s_coarseCapsule.Value
+        : ReferenceEquals(mesh, Cylinder) ? s_coarseCylinder.Value
+        : ReferenceEquals(mesh, Cone) ? s_coarseCone.Value
+        : null;
 
     /// <summary>The names content uses: "Cube", "Sphere", "Capsule", "Cylinder", "Plane", "Quad", "Cone".</summary>
     public static IReadOnlyList<string> Names { get; } = Enum.GetNames<PrimitiveType>();
@@ -159,7 +176,7 @@ public static class PrimitiveMeshes
     /// A sphere of radius 0.5 whose two hemispheres are pulled apart by <paramref name="halfGap"/>
     /// along Y (0: the sphere; 0.5: the capsule of height 2, the gap becoming its cylinder band).
     /// </summary>
-    private static Mesh BuildRound(string name, float halfGap, int ringsPerHalf)
+    private static Mesh BuildRound(string name, float halfGap, int ringsPerHalf, int segments)
     {
         const float r = 0.5f;
         var b = new Builder(name);
@@ -169,20 +186,20 @@ public static class PrimitiveMeshes
         for (int k = halfGap > 0f ? 0 : 1; k <= ringsPerHalf; k++) rows.Add((-k * (MathF.PI / 2f) / ringsPerHalf, -halfGap));
 
         float height = 2f * (r + halfGap);
-        var index = new int[rows.Count, Segments + 1];
+        var index = new int[rows.Count, segments + 1];
         for (int row = 0; row < rows.Count; row++)
         {
             var (lat, yOff) = rows[row];
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float lon = s * 2f * MathF.PI / Segments;
+                float lon = s * 2f * MathF.PI / segments;
                 var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
                 var p = n * r + new Vector3(0, yOff, 0);
-                index[row, s] = b.Add(p, n, new Vector2((float)s / Segments, (p.Y + height / 2f) / height));
+                index[row, s] = b.Add(p, n, new Vector2((float)s / segments, (p.Y + height / 2f) / height));
             }
         }
         for (int row = 0; row + 1 < rows.Count; row++)
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = index[row, s], c = index[row, s + 1], d = index[row + 1, s + 1], e = index[row + 1, s];
                 b.Triangle(a, c, d, b.MeanNormal(a, c, d));
@@ -191,41 +208,41 @@ public static class PrimitiveMeshes
         return b.Build();
     }
 
-    private static Mesh BuildCylinder()
+    private static Mesh BuildCylinder(int segments)
     {
         const float r = 0.5f, h = 1f;
         var b = new Builder("Cylinder");
-        var top = new int[Segments + 1];
-        var bottom = new int[Segments + 1];
-        for (int s = 0; s <= Segments; s++)
+        var top = new int[segments + 1];
+        var bottom = new int[segments + 1];
+        for (int s = 0; s <= segments; s++)
         {
-            float lon = s * 2f * MathF.PI / Segments;
+            float lon = s * 2f * MathF.PI / segments;
             var n = new Vector3(MathF.Cos(lon), 0, MathF.Sin(lon));
-            top[s] = b.Add(n * r + new Vector3(0, h, 0), n, new Vector2((float)s / Segments, 1));
-            bottom[s] = b.Add(n * r - new Vector3(0, h, 0), n, new Vector2((float)s / Segments, 0));
+            top[s] = b.Add(n * r + new Vector3(0, h, 0), n, new Vector2((float)s / segments, 1));
+            bottom[s] = b.Add(n * r - new Vector3(0, h, 0), n, new Vector2((float)s / segments, 0));
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            var mid = Vector3.Normalize(new Vector3(MathF.Cos((s + 0.5f) * 2f * MathF.PI / Segments), 0, MathF.Sin((s + 0.5f) * 2f * MathF.PI / Segments)));
+            var mid = Vector3.Normalize(new Vector3(MathF.Cos((s + 0.5f) * 2f * MathF.PI / segments), 0, MathF.Sin((s + 0.5f) * 2f * MathF.PI / segments)));
             b.Quad(top[s], top[s + 1], bottom[s + 1], bottom[s], mid);
         }
-        Cap(b, h, Vector3.UnitY, r);
-        Cap(b, -h, -Vector3.UnitY, r);
+        Cap(b, h, Vector3.UnitY, r, segments);
+        Cap(b, -h, -Vector3.UnitY, r, segments);
         return b.Build();
     }
 
     /// <summary>A flat disc at height <paramref name="y"/> facing <paramref name="normal"/>.</summary>
-    private static void Cap(Builder b, float y, Vector3 normal, float r)
+    private static void Cap(Builder b, float y, Vector3 normal, float r, int segments)
     {
         int centre = b.Add(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
-        var rim = new int[Segments + 1];
-        for (int s = 0; s <= Segments; s++)
+        var rim = new int[segments + 1];
+        for (int s = 0; s <= segments; s++)
         {
-            float lon = s * 2f * MathF.PI / Segments;
+            float lon = s * 2f * MathF.PI / segments;
             float x = MathF.Cos(lon), z = MathF.Sin(lon);
             rim[s] = b.Add(new Vector3(x * r, y, z * r), normal, new Vector2(0.5f + x * 0.5f, 0.5f + z * 0.5f));
         }
-        for (int s = 0; s < Segments; s++) b.Triangle(centre, rim[s], rim[s + 1], normal);
+        for (int s = 0; s < segments; s++) b.Triangle(centre, rim[s], rim[s + 1], normal);
     }
 
     private static Mesh BuildPlane()
@@ -258,22 +275,22 @@ public static class PrimitiveMeshes
         return b.Build();
     }
 
-    private static Mesh BuildCone()
+    private static Mesh BuildCone(int segments)
     {
         const float r = 0.5f, h = 1f;
         var b = new Builder("Cone");
         var apex = new Vector3(0, h / 2f, 0);
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            float l0 = s * 2f * MathF.PI / Segments, l1 = (s + 1) * 2f * MathF.PI / Segments, lm = (l0 + l1) / 2f;
+            float l0 = s * 2f * MathF.PI / segments, l1 = (s + 1) * 2f * MathF.PI / segments, lm = (l0 + l1) / 2f;
             // The side's normal leans up by the slope: radial part scaled by the height, vertical part by the radius.
             Vector3 SideNormal(float lon) => new(MathF.Cos(lon) * h, r, MathF.Sin(lon) * h);
-            int a = b.Add(apex, SideNormal(lm), new Vector2((s + 0.5f) / Segments, 1));
-            int p0 = b.Add(new Vector3(MathF.Cos(l0) * r, -h / 2f, MathF.Sin(l0) * r), SideNormal(l0), new Vector2((float)s / Segments, 0));
-            int p1 = b.Add(new Vector3(MathF.Cos(l1) * r, -h / 2f, MathF.Sin(l1) * r), SideNormal(l1), new Vector2((float)(s + 1) / Segments, 0));
+            int a = b.Add(apex, SideNormal(lm), new Vector2((s + 0.5f) / segments, 1));
+            int p0 = b.Add(new Vector3(MathF.Cos(l0) * r, -h / 2f, MathF.Sin(l0) * r), SideNormal(l0), new Vector2((float)s / segments, 0));
+            int p1 = b.Add(new Vector3(MathF.Cos(l1) * r, -h / 2f, MathF.Sin(l1) * r), SideNormal(l1), new Vector2((float)(s + 1) / segments, 0));
             b.Triangle(a, p0, p1, SideNormal(lm));
         }
-        Cap(b, -h / 2f, -Vector3.UnitY, r);
+        Cap(b, -h / 2f, -Vector3.UnitY, r, segments);
         return b.Build();
     }
 }

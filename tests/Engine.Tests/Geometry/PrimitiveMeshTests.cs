@@ -14,7 +14,20 @@ public sealed class PrimitiveMeshTests
     public void Each_primitive_is_sized_centred_consistently_wound_and_well_formed(PrimitiveType type, float sx, float sy, float sz, bool closed, float volume)
     {
         var m = PrimitiveMeshes.Get(type);
+        AssertWellFormed(m, type, sx, sy, sz, closed, volume, 0.03);
 
+        // The coarse twin renderers draw for small shapes is the same shape, with far fewer triangles.
+        var coarse = PrimitiveMeshes.Coarse(m);
+        if (type is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad) { Assert.Null(coarse); return; }
+        Assert.NotNull(coarse);
+        Assert.NotSame(m, coarse);
+        Assert.Same(coarse, PrimitiveMeshes.Coarse(m));
+        Assert.True(coarse.TriangleCount * 2 <= m.TriangleCount, $"{coarse.TriangleCount} triangles against {m.TriangleCount}");
+        AssertWellFormed(coarse, type, sx, sy, sz, closed, volume, 0.12);
+    }
+
+    private static void AssertWellFormed(Mesh m, PrimitiveType type, float sx, float sy, float sz, bool closed, float volume, double volumeTolerance)
+    {
         Assert.Equal(type.ToString(), m.Name);
         Assert.True(Vector3.Distance(new Vector3(sx, sy, sz), m.Bounds.Size) < 1e-4f, $"size {m.Bounds.Size}");
         Assert.True(m.Bounds.Center.Length() < 1e-4f, $"centre {m.Bounds.Center}");
@@ -36,7 +49,7 @@ public sealed class PrimitiveMeshTests
             Assert.True(Vector3.Dot(face, shading) > 0f, $"triangle {t / 3} of {type} is wound against its normals");
             signedVolume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
         }
-        if (closed) Assert.Equal(volume, signedVolume, volume * 0.03);
+        if (closed) Assert.Equal(volume, signedVolume, volume * volumeTolerance);
     }
 
     [Fact]
