@@ -43,37 +43,41 @@ internal sealed class LitShader : IDisposable
     // one, so they are worked out per vertex (for both sides: which one shows is only known per
     // pixel). The software rasteriser pays for every instruction of every pixel, and per vertex
     // they cost almost nothing.
+    // Every mesh is drawn instanced: one draw call for all the objects sharing a mesh and a
+    // material, each instance bringing its model matrix (engine row-vector memory, which GL reads
+    // as the column-major matrix of the same transform). Normals go through the cofactor matrix,
+    // the inverse transpose up to a scale, which stays defined for objects squashed flat.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        in mat4 instanceTransform;
+        uniform mat4 viewProjection;
         uniform int unlit;
         uniform vec3 eyePosition;
         uniform vec2 haze;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec4 fragColor;
         out vec3 frontLight;
         out vec3 backLight;
         out float hazeAmount;
         """ + LightCommon + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = cofactor * vertexNormal * (dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0);
+            n = dot(n, n) > 1e-20 ? normalize(n) : vec3(0.0, 1.0, 0.0);
             fragNormal = n;
-            fragColor = vertexColor;
             if (unlit == 1) { frontLight = vec3(1.0); backLight = vec3(1.0); }
             else { frontLight = distantLight(n); backLight = distantLight(-n); }
             hazeAmount = haze.y > 0.0 ? clamp((length(fragPosition - eyePosition) - haze.x) / haze.y, 0.0, 1.0) * 0.35 : 0.0;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -82,7 +86,6 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragColor;
         in vec3 frontLight;
         in vec3 backLight;
         in float hazeAmount;
@@ -101,7 +104,7 @@ internal sealed class LitShader : IDisposable
         """ + LightCommon + """
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse;
             if (textured == 1) base *= texture(texture0, fragTexCoord * uvScale + uvOffset);
             vec3 color;
             if (unlit == 1) color = base.rgb;
@@ -144,6 +147,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     public Shader Shader { get; }
+    private readonly int _viewProjection, _colDiffuse, _texture0;
     private readonly int _uvScale, _uvOffset, _emission, _unlit, _textured, _ambient, _lightCount, _directionalCount, _eye, _heightFog, _heightFogColor, _hazeColor, _haze;
     private readonly int[] _type = new int[MaxLights], _color = new int[MaxLights], _vector = new int[MaxLights],
         _position = new int[MaxLights], _range = new int[MaxLights], _spot = new int[MaxLights];
@@ -152,6 +156,11 @@ internal sealed class LitShader : IDisposable
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (see the GL messages above)");
+        _viewProjection = Loc("viewProjection");
+        _colDiffuse = Loc("colDiffuse");
+        _texture0 = Loc("texture0");
+        InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        if (InstanceLocation < 0) throw new InvalidOperationException("the lit shader has no instance transform attribute");
         _uvScale = Loc("uvScale");
         _uvOffset = Loc("uvOffset");
         _emission = Loc("emission");
@@ -178,6 +187,25 @@ internal sealed class LitShader : IDisposable
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>The first of the four attribute locations the instance matrix takes.</summary>
+    public int InstanceLocation { get; }
+
+    /// <summary>Binds the shader for a run of mesh draws through one camera (world to GL clip space, row-vector form).</summary>
+    public void Begin(in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Raylib.SetShaderValueMatrix(Shader, _viewProjection, GlSpace.ForStruct(viewProjection));
+        Raylib.SetShaderValue(Shader, _texture0, 0, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>The base colour and texture of what is drawn next.</summary>
+    public void SetBase(Vector4 color, uint textureId)
+    {
+        Raylib.SetShaderValue(Shader, _colDiffuse, color, ShaderUniformDataType.Vec4);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+    }
 
     /// <summary>Per-frame values: ambient (already times intensity), the eye, the distance haze.</summary>
     public void SetFrame(Vector3 ambient, Vector3 eye, Vector3 hazeColor, float hazeStart, float hazeLength)

@@ -34,6 +34,9 @@ internal sealed class Overlay : IDisposable
     /// <summary>Extra lines the host adds to the F1 panel (for example the audio device's state).</summary>
     public List<string> HostLines { get; } = new();
 
+    /// <summary>The world renderer whose last frame the F1 panel counts (meshes, draw calls, particles).</summary>
+    public SceneRenderer? Scene { get; set; }
+
     public void Attach(TextPainter text) => _text = text;
 
     /// <summary>Wall time of the last frame, milliseconds.</summary>
@@ -101,6 +104,8 @@ internal sealed class Overlay : IDisposable
         int tweens = _runtime.FindSystem<TweenSystem>()?.ActiveCount ?? 0;
         int animators = _runtime.FindSystem<AnimatorSystem>()?.Count ?? 0;
         _sb.Append(inv, $"objects {active}/{objects}   behaviours {enabled}/{behaviours}   sequences {_runtime.RunningSequenceCount}   tweens {tweens}   delayed calls {_runtime.PendingInvokeCount}   animators {animators}\n");
+        if (Scene is { } scene)
+            _sb.Append(inv, $"meshes {scene.DrawnMeshes} in {scene.MeshDrawCalls} draw calls   particles {scene.DrawnParticles}\n");
         foreach (var extra in HostLines) _sb.Append(extra).Append('\n');
         var values = _runtime.GetSystem<StateProviders>().Read();
         foreach (var (name, value) in values)

@@ -1,9 +1,10 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Shiftwood.Engine.Mesh;
 using EngineMaterial = Shiftwood.Engine.Material;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using Color = Shiftwood.Engine.Color;
 
 namespace Shiftwood.Desktop.Render;
@@ -25,6 +26,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Slot;
         public float Depth;
         public float Far;
+        // Meshes, once resolved for this frame: what is drawn (deformed or coarse as needed), in
+        // which material, from which instance slot; Batch is the opaque batch it joins (-1: none).
+        public EngineMesh? Mesh;
+        public RlMesh Gpu;
+        public EngineMaterial? Material;
+        public int Instance;
+        public int Batch;
+    }
+
+    /// <summary>Opaque objects sharing a mesh and a material, drawn by one instanced call.</summary>
+    private struct Batch
+    {
+        public EngineMesh Mesh;
+        public RlMesh Gpu;
+        public EngineMaterial? Material;
+        public int First;
+        public int Count;
+    }
+
+    private sealed class SameObjects : IEqualityComparer<(EngineMesh, EngineMaterial?)>
+    {
+        public bool Equals((EngineMesh, EngineMaterial?) a, (EngineMesh, EngineMaterial?) b) => ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
+        public int GetHashCode((EngineMesh, EngineMaterial?) k) => HashCode.Combine(RuntimeHelpers.GetHashCode(k.Item1), k.Item2 == null ? 0 : RuntimeHelpers.GetHashCode(k.Item2));
     }
 
     private sealed class Deformed
@@ -40,7 +64,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureLibrary _textures;
     private readonly Billboards _billboards;
     private readonly DebugDraw _debug = new();
-    private RlMaterial _material;
+    private readonly MeshInstances _instances = new();
+    private readonly List<Batch> _batches = new();
+    private readonly Dictionary<(EngineMesh, EngineMaterial?), int> _batchOf = new(new SameObjects());
+    private Matrix4x4[] _matrices = new Matrix4x4[256];
     private readonly List<Item> _opaque = new();
     private readonly List<Item> _blended = new();
     private readonly ConditionalWeakTable<SkinnedMeshRenderer, Deformed> _deformed = new();
@@ -59,14 +86,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = new TextureLibrary(contentRoot);
         _billboards = new Billboards(_textures, text);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
     }
 
     public TextureLibrary Textures => _textures;
 
-    /// <summary>Draw calls and particles of the last frame, for the F1 panel.</summary>
+    /// <summary>Meshes, their draw calls and particles of the last frame, for the F1 panel.</summary>
     public int DrawnMeshes { get; private set; }
+    public int MeshDrawCalls { get; private set; }
     public int DrawnParticles => _billboards.ParticlesDrawn;
 
     public void DrawCamera(Camera camera, int screenW, int screenH, Overlay overlay)
@@ -82,19 +108,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ? view.Height / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f))
                 : view.Height / (2f * MathF.Max(camera.OrthographicSize, 1e-4f));
             Collect(world, camera, view);
-            DrawnMeshes = 0;
             _billboards.BeginFrame(view);
+            // Near things first, so the depth test spares the shading of what they hide (the
+            // software renderer pays for every shaded pixel). Sorting by the far side of the bounds
+            // puts the big things that everything stands on (ground, water) after what stands on them.
+            // Batches keep that order by their nearest member, and within themselves.
+            _opaque.Sort(_frontToBack);
+            _blended.Sort(_backToFront);
+            PrepareMeshes(view);
 
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Cull(true);
-            // Near things first, so the depth test spares the shading of what they hide (the
-            // software renderer pays for every shaded pixel). Sorting by the far side of the bounds
-            // puts the big things that everything stands on (ground, water) after what stands on them.
-            _opaque.Sort(_frontToBack);
-            foreach (var item in _opaque) DrawMesh(item, blended: false);
+            foreach (var batch in _batches)
+            {
+                BeginMeshes(view, batch.Material, blended: false);
+                _instances.Draw(batch.Gpu, batch.First, batch.Count, _shader.InstanceLocation);
+                MeshDrawCalls++;
+            }
 
-            _blended.Sort(_backToFront);
             Rlgl.DisableDepthMask();
             foreach (var item in _blended) DrawBlended(item, view);
             DrawFlares(world, frustum: camera.CalculateFrustum(), camera.CullingMask);
@@ -182,13 +214,83 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- meshes ----
 
-    private void DrawMesh(in Item item, bool blended)
+    /// <summary>
+    /// Works out what each mesh item draws, gathers the opaque ones into batches (mesh and
+    /// material alike), gives every drawn item its instance slot and uploads all the matrices.
+    /// </summary>
+    private void PrepareMeshes(in WorldPass.View view)
+    {
+        _batches.Clear();
+        _batchOf.Clear();
+        DrawnMeshes = 0;
+        MeshDrawCalls = 0;
+        _instances.BeginFrame();
+        var opaque = CollectionsMarshal.AsSpan(_opaque);
+        for (int i = 0; i < opaque.Length; i++)
+        {
+            ref var item = ref opaque[i];
+            item.Batch = -1;
+            if (!Resolve(ref item)) continue;
+            var key = (item.Mesh!, item.Material);
+            if (!_batchOf.TryGetValue(key, out int b))
+            {
+                b = _batches.Count;
+                _batchOf.Add(key, b);
+                _batches.Add(new Batch { Mesh = item.Mesh!, Gpu = item.Gpu, Material = item.Material });
+            }
+            CollectionsMarshal.AsSpan(_batches)[b].Count++;
+            item.Batch = b;
+        }
+
+        int total = 0;
+        var batches = CollectionsMarshal.AsSpan(_batches);
+        for (int b = 0; b < batches.Length; b++)
+        {
+            batches[b].First = total;
+            total += batches[b].Count;
+            batches[b].Count = 0;
+        }
+        var blended = CollectionsMarshal.AsSpan(_blended);
+        int needed = total;
+        foreach (ref var item in blended)
+            if (item.Kind == Kind.Mesh) needed++;
+        if (_matrices.Length < needed) _matrices = new Matrix4x4[Math.Max(needed, _matrices.Length * 2)];
+
+        foreach (ref var item in opaque)
+        {
+            if (item.Batch < 0) continue;
+            ref var batch = ref batches[item.Batch];
+            item.Instance = batch.First + batch.Count++;
+            _matrices[item.Instance] = item.Renderer.Transform.LocalToWorldMatrix;
+            DrawnMeshes++;
+        }
+        foreach (ref var item in blended)
+        {
+            item.Batch = -1;
+            if (item.Kind != Kind.Mesh || !Resolve(ref item)) { item.Instance = -1; continue; }
+            item.Instance = total++;
+            _matrices[item.Instance] = item.Renderer.Transform.LocalToWorldMatrix;
+            DrawnMeshes++;
+        }
+        _instances.Upload(_matrices.AsSpan(0, total));
+    }
+
+    /// <summary>The mesh an item draws this frame (deformed by its blend shapes, or the coarse twin when small) and its material; false when there is nothing to draw.</summary>
+    private bool Resolve(ref Item item)
     {
         var mr = (MeshRenderer)item.Renderer;
         var mesh = mr is SkinnedMeshRenderer smr ? DeformedMesh(smr) : mr.DrawnMesh;
         if (mesh != null && PrimitiveMeshes.Coarse(mesh) is { } coarse && PixelSize(mr.Bounds, item.Depth) < CoarseBelowPixels) mesh = coarse;
-        if (mesh == null || !_meshes.TryGet(mesh, out var gpu)) return;
-        var m = mr.GetMaterial(item.Slot);
+        if (mesh == null || !_meshes.TryGet(mesh, out var gpu)) return false;
+        item.Mesh = mesh;
+        item.Gpu = gpu;
+        item.Material = mr.GetMaterial(item.Slot);
+        return true;
+    }
+
+    /// <summary>Binds the lit shader for the camera with a material's values, ready for mesh draws.</summary>
+    private void BeginMeshes(in WorldPass.View view, EngineMaterial? m, bool blended)
+    {
         var kind = m?.ShaderKind ?? ShaderKind.Lit;
         var color = m?.Color ?? Color.White;
         var emission = m?.EmissionColor ?? Color.Black;
@@ -214,14 +316,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 fogColor = new Vector3(fc.R, fc.G, fc.B);
             }
         }
+        // Whatever the library has queued (ribbons, billboards) goes out before the shader changes.
         Rlgl.DrawRenderBatchActive();
         if (blended) Rlgl.SetBlendMode(kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
         var texture = _textures.Get(m?.Texture);
+        _shader.Begin(view.ViewMatrix * view.Projection);
+        _shader.SetBase(new Vector4(color.R, color.G, color.B, color.A), texture.Id);
         _shader.SetSurface(kind is ShaderKind.Unlit or ShaderKind.Additive, texture.Id != _textures.White.Id, new Vector3(emission.R, emission.G, emission.B), tiling, offset, heightFog, fogColor);
-        _material.Maps[0].Texture = texture;
-        _material.Maps[0].Color = ToRl(color);
-        Raylib.DrawMesh(gpu, _material, GlSpace.ForStruct(mr.Transform.LocalToWorldMatrix));
-        DrawnMeshes++;
     }
 
     /// <summary>How many pixels across the bounds look from the camera (their bounding sphere's diameter).</summary>
@@ -261,8 +362,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (item.Kind)
         {
             case Kind.Mesh:
+                if (item.Instance < 0) break;
                 Cull(true);
-                DrawMesh(item, blended: true);
+                BeginMeshes(view, item.Material, blended: true);
+                _instances.Draw(item.Gpu, item.Instance, 1, _shader.InstanceLocation);
+                MeshDrawCalls++;
                 break;
             case Kind.Line:
                 Cull(false);
@@ -331,8 +435,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        // The material's shader is ours and is unloaded with it; its maps array belongs to the material.
-        Raylib.MemFree(_material.Maps);
+        _instances.Dispose();
         _shader.Dispose();
         _textures.Dispose();
     }
