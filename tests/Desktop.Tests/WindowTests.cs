@@ -36,6 +36,12 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.True(glow.R + glow.G + glow.B > 600, $"lantern glow is {glow}");
         var sky = png.Mean(8, 8, 4);
         Assert.True(sky.B > sky.R + 10, $"top-left corner is {sky}, not the evening sky");
+
+        // The board's many bushes, stones and tiles share a few meshes and materials: they must go
+        // out in a few instanced calls, or the software renderer falls below 60 fps.
+        var drawn = dump.Root.GetProperty("state").GetProperty("renderer");
+        int meshes = drawn.GetProperty("Meshes").GetInt32(), calls = drawn.GetProperty("DrawCalls").GetInt32();
+        Assert.True(meshes > 150 && calls * 4 < meshes, $"{meshes} meshes took {calls} draw calls");
     }
 
     /// <summary>Every scene of the content folder, as the executable finds it beside itself.</summary>

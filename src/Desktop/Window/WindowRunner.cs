@@ -31,7 +31,11 @@ internal sealed class WindowRunner
         _renderer = renderer;
         _audio = audio;
         _renderer.Overlay.HostLines.Add(audio.IsOpen ? "audio: playing through the sound device" : "audio: silent (no device)");
+        // The last frame's drawing, for the dump: tools can see the meshes batch as they should.
+        runtime.GetSystem<StateProviders>().Add("renderer", () => new RendererStats(renderer.Scene.DrawnMeshes, renderer.Scene.MeshDrawCalls, renderer.Scene.DrawnParticles));
     }
+
+    private sealed record RendererStats(int Meshes, int DrawCalls, int Particles);
 
     public static int Run(HostOptions options, ContentDatabase db, string scene)
     {
