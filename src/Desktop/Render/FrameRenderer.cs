@@ -28,7 +28,6 @@ internal sealed class FrameRenderer : IDisposable
         _platform = new PlatformOverlay(runtime, _text);
         _overlay = new Overlay(runtime);
         _overlay.Attach(_text);
-        _overlay.Scene = _scene;
     }
 
     public TextPainter Text => _text;

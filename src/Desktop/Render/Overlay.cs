@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
+using Shiftwood.Desktop.Automation;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using Transform = Shiftwood.Engine.Transform;
@@ -34,9 +36,6 @@ internal sealed class Overlay : IDisposable
     /// <summary>Extra lines the host adds to the F1 panel (for example the audio device's state).</summary>
     public List<string> HostLines { get; } = new();
 
-    /// <summary>The world renderer whose last frame the F1 panel counts (meshes, draw calls, particles).</summary>
-    public SceneRenderer? Scene { get; set; }
-
     public void Attach(TextPainter text) => _text = text;
 
     /// <summary>Wall time of the last frame, milliseconds.</summary>
@@ -64,7 +63,7 @@ internal sealed class Overlay : IDisposable
         float ui = MathF.Max(1f, h / 720f);
         int px = (int)MathF.Round(15 * ui);
         if (ShowFps || ShowInfo) DrawFps(w, px);
-        if (ShowInfo) DrawInfo(px);
+        if (ShowInfo) DrawInfo(w, px);
         if (Paused) DrawPaused(w, h, (int)MathF.Round(18 * ui));
     }
 
@@ -88,7 +87,35 @@ internal sealed class Overlay : IDisposable
         _text.DrawLine(line, new Vector2(r.X + pad, r.Y + pad * 0.5f), px, false, new RlColor(236, 232, 220, 255));
     }
 
-    private void DrawInfo(int px)
+    private string _info = "";
+    private int _infoAge = int.MaxValue, _infoWidth, _infoPx;
+
+    private void DrawInfo(int w, int px)
+    {
+        // Counting every object and reading every registered value is work for a few times a
+        // second, not for every frame (the panel must not slow the game it measures).
+        if (++_infoAge >= 10 || w != _infoWidth || px != _infoPx)
+        {
+            _info = BuildInfo(w, px);
+            _infoAge = 0;
+            _infoWidth = w;
+            _infoPx = px;
+        }
+        var text = _info;
+        float pad = px * 0.6f;
+        float width = 0;
+        int lines = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            width = MathF.Max(width, _text!.Width(line, px, false));
+            lines++;
+        }
+        var r = new Rectangle(pad, pad, width + pad * 2, lines * TextPainter.LineHeight(px) + pad * 2);
+        Raylib.DrawRectangleRounded(r, 0.08f, 6, new RlColor(16, 18, 24, 190));
+        _text!.DrawBlock(text, new Rectangle(r.X + pad, r.Y + pad, width + 4, r.Height), px, false, new RlColor(236, 232, 220, 255), HAlign.Left, VAlign.Top, wrap: false);
+    }
+
+    private string BuildInfo(int w, int px)
     {
         _runtime.MakeCurrent();
         var sm = _runtime.SceneManager;
@@ -104,23 +131,20 @@ internal sealed class Overlay : IDisposable
         int tweens = _runtime.FindSystem<TweenSystem>()?.ActiveCount ?? 0;
         int animators = _runtime.FindSystem<AnimatorSystem>()?.Count ?? 0;
         _sb.Append(inv, $"objects {active}/{objects}   behaviours {enabled}/{behaviours}   sequences {_runtime.RunningSequenceCount}   tweens {tweens}   delayed calls {_runtime.PendingInvokeCount}   animators {animators}\n");
-        if (Scene is { } scene)
-            _sb.Append(inv, $"meshes {scene.DrawnMeshes} in {scene.MeshDrawCalls} draw calls   particles {scene.DrawnParticles}\n");
         foreach (var extra in HostLines) _sb.Append(extra).Append('\n');
         var values = _runtime.GetSystem<StateProviders>().Read();
         foreach (var (name, value) in values)
-            _sb.Append(name).Append(" = ").Append(Format(value)).Append('\n');
+            _sb.Append(name).Append(" = ").Append(Shortened(Format(value))).Append('\n');
         _sb.Append("F1 info  F2 colliders  F3 nav grid  F5 pause  F6 step  F11 full screen");
 
-        var text = _sb.ToString();
-        float pad = px * 0.6f;
-        float width = _text!.Width(text, px, false);
-        int lines = 1;
-        foreach (var c in text) if (c == '\n') lines++;
-        var r = new Rectangle(pad, pad, width + pad * 2, lines * TextPainter.LineHeight(px) + pad * 2);
-        Raylib.DrawRectangleRounded(r, 0.08f, 6, new RlColor(16, 18, 24, 190));
-        _text.DrawBlock(text, new Rectangle(r.X + pad, r.Y + pad, width + 4, r.Height), px, false, new RlColor(236, 232, 220, 255), HAlign.Left, VAlign.Top, wrap: false);
+        // Long values (the hero, the boards) wrap at the window's edge instead of running off it.
+        return Wrap(_sb.ToString(), w - px * 3f, px);
     }
+
+    /// <summary>A value's text cut to a few lines' worth; --dump-state has it whole.</summary>
+    private static string Shortened(string text) => text.Length <= MaxValueChars ? text : string.Concat(text.AsSpan(0, MaxValueChars), " …");
+
+    private const int MaxValueChars = 320;
 
     private void Count(Transform t, ref int objects, ref int active, ref int behaviours, ref int enabled)
     {
@@ -137,11 +161,68 @@ internal sealed class Overlay : IDisposable
     private static string Format(object? value) => value switch
     {
         null => "null",
+        string text => text,
         float f => f.ToString("0.###", CultureInfo.InvariantCulture),
         double d => d.ToString("0.###", CultureInfo.InvariantCulture),
         Vector3 v => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})"),
-        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
+        _ when value.GetType().IsPrimitive || value is Enum => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
+        // Records, lists and dictionaries read as the dump writes them, arrays included.
+        _ => Spaced(Json(value)),
     };
+
+    private static string Json(object value)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream)) StateDump.WriteValue(writer, value, 0);
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Compact JSON with a space after each comma and colon outside strings, for reading.</summary>
+    private static string Spaced(string json)
+    {
+        var sb = new StringBuilder(json.Length + json.Length / 8);
+        bool inString = false, escaped = false;
+        foreach (char c in json)
+        {
+            sb.Append(c);
+            if (inString)
+            {
+                if (escaped) escaped = false;
+                else if (c == '\\') escaped = true;
+                else if (c == '"') inString = false;
+            }
+            else if (c == '"') inString = true;
+            else if (c is ',' or ':') sb.Append(' ');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Breaks every line longer than <paramref name="maxWidth"/> pixels at spaces (or anywhere, for a word too long).</summary>
+    private string Wrap(string text, float maxWidth, int px)
+    {
+        var sb = new StringBuilder(text.Length + 16);
+        foreach (var line in text.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            int start = 0;
+            while (start < line.Length)
+            {
+                int end = line.Length;
+                if (_text!.Width(line.AsSpan(start, end - start), px, false) > maxWidth)
+                {
+                    // The longest run that fits, cut back to its last space when it has one.
+                    int fit = start + 1;
+                    while (fit < line.Length && _text.Width(line.AsSpan(start, fit + 1 - start), px, false) <= maxWidth) fit++;
+                    int space = line.LastIndexOf(' ', fit - 1, fit - start);
+                    end = space > start ? space + 1 : fit;
+                }
+                sb.Append(line.AsSpan(start, end - start).TrimEnd());
+                if (end < line.Length) sb.Append("\n    ");
+                start = end;
+            }
+        }
+        return sb.ToString();
+    }
 
     private void DrawPaused(int w, int h, int px)
     {
