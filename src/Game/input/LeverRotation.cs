@@ -23,11 +23,16 @@ public static class LeverRotation
 
     /// <summary>
     /// One settling step: <paramref name="eulerAngles"/> moves towards its nearest flat side by the fraction
-    /// frame time × <paramref name="speed"/>; components whose <paramref name="selectedAxis"/> is 0 keep their value.
+    /// frame time × <paramref name="speed"/> (a spherical step of the angle vector); components whose
+    /// <paramref name="selectedAxis"/> is 0 keep their value.
     /// </summary>
     public static Vector3 RotateAxisToNearestSide(Vector3 eulerAngles, Vector3 selectedAxis, float speed)
     {
-        var desired = Vec.Slerp(eulerAngles, RoundToNearest90Degree(eulerAngles), Time.DeltaTime * speed);
+        // The step aims at the flat side with the kept components left where they are: aiming at their rounded
+        // values as well would bend the spherical step, and the settled components would come to rest off
+        // their multiple of 180 (170 would stop near 194) whenever a kept component is not itself flat.
+        var side = SetSelectedAxis(eulerAngles, RoundToNearest90Degree(eulerAngles), selectedAxis);
+        var desired = Vec.Slerp(eulerAngles, side, Time.DeltaTime * speed);
         return SetSelectedAxis(eulerAngles, desired, selectedAxis);
     }
 
