@@ -45,6 +45,17 @@ public sealed class HandleRotator : Behaviour
     /// <summary>The press frame only records where the turn starts: the previous hold's angle says nothing about this one.</summary>
     [NonSerialized] private bool _freshPress;
 
+    /// <summary>Each component to the nearest multiple of 180 degrees (halves to the even multiple).</summary>
+    public static Vector3 RoundToNearest90Degree(Vector3 eulerAngles) => LeverRotation.RoundToNearest90Degree(eulerAngles);
+
+    /// <summary>One settling step towards the nearest flat side; components whose <paramref name="selectedAxis"/> is 0 stay.</summary>
+    public static Vector3 RotateAxisToNearestSide(Vector3 eulerAngles, Vector3 selectedAxis, float speed) =>
+        LeverRotation.RotateAxisToNearestSide(eulerAngles, selectedAxis, speed);
+
+    /// <summary>Per component: <paramref name="original"/> where <paramref name="selectedAxis"/> is 0, else <paramref name="desired"/>.</summary>
+    public static Vector3 SetSelectedAxis(Vector3 original, Vector3 desired, Vector3 selectedAxis) =>
+        LeverRotation.SetSelectedAxis(original, desired, selectedAxis);
+
     protected override void Start()
     {
         originalRotation = Transform.Rotation;
@@ -80,9 +91,13 @@ public sealed class HandleRotator : Behaviour
     {
         if (Camera.Main is not { } cam) return;
         float circled = LeverRotation.PointerAngle(cam, Transform, pointer) - startAngle;
-        rotationAngle = LeverRotation.Denoise(LeverRotation.TurnAngle(Transform, originalRotation, circled));
+        rotationAngle = LeverRotation.TurnAngle(Transform, originalRotation, circled);
+        // At the press the turn sits on a multiple of 180 by construction; float noise must not keep the
+        // inverter from being fixed there. Later frames test the angle as it is.
+        if (_freshPress) rotationAngle = LeverRotation.Denoise(rotationAngle);
 
-        if (MathF.Abs(rotationAngle - previousSoundAngle) > SoundStep)
+        // Float noise must not count as turn: two 5-degree steps are 10, which does not click yet.
+        if (MathF.Abs(rotationAngle - previousSoundAngle) > SoundStep + LeverRotation.AngleNoise)
         {
             AudioEvents.Post("MoveLever", GameObject);
             previousSoundAngle = rotationAngle;

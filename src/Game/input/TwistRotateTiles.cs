@@ -49,6 +49,17 @@ public sealed class TwistRotateTiles : Behaviour
 
     private static readonly Vector3 LeverAxis = new(0f, 0f, 1f);
 
+    /// <summary>Each component to the nearest multiple of 180 degrees (halves to the even multiple).</summary>
+    public static Vector3 RoundToNearest90Degree(Vector3 eulerAngles) => LeverRotation.RoundToNearest90Degree(eulerAngles);
+
+    /// <summary>One settling step towards the nearest flat side; components whose <paramref name="selectedAxis"/> is 0 stay.</summary>
+    public static Vector3 RotateAxisToNearestSide(Vector3 eulerAngles, Vector3 selectedAxis, float speed) =>
+        LeverRotation.RotateAxisToNearestSide(eulerAngles, selectedAxis, speed);
+
+    /// <summary>Per component: <paramref name="original"/> where <paramref name="selectedAxis"/> is 0, else <paramref name="desired"/>.</summary>
+    public static Vector3 SetSelectedAxis(Vector3 original, Vector3 desired, Vector3 selectedAxis) =>
+        LeverRotation.SetSelectedAxis(original, desired, selectedAxis);
+
     protected override void Start()
     {
         if (targetsParent == null)
