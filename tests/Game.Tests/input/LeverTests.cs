@@ -96,13 +96,14 @@ public sealed class LeverTests
     [InlineData("tile move")]
     [InlineData("cinematic")]
     [InlineData("menu")]
+    [InlineData("button")]  // a press on interface over the stone is the button's, not the lever's
     public void While_tiles_move_or_a_cinematic_or_the_menu_runs_a_press_takes_no_hold_and_the_tiles_keep_settling(string blocker)
     {
         using var stone = LeverStone.Build();
         var twist = stone.AddTwist();
         stone.World.Step();
         foreach (var g in stone.Graphics) g.Transform.EulerAngles = new Vector3(330, 180, 0);
-        Block(blocker);
+        Block(stone.World, blocker);
 
         stone.Press();
         stone.Circle(60f);
@@ -124,20 +125,21 @@ public sealed class LeverTests
         stone.Circle(40f);
         var held = stone.Graphics[0].Transform.Rotation;
 
-        Block(blocker);
+        Block(stone.World, blocker);
         stone.Circle(40f);
         Assert.True(Quat.Angle(held, stone.Graphics[0].Transform.Rotation) < 0.01f, "the tiles followed the finger during the lock");
         stone.Release();
         Assert.False(TwistRotateTiles.rotate);
     }
 
-    private static void Block(string blocker)
+    private static void Block(TestWorld world, string blocker)
     {
         switch (blocker)
         {
             case "tile move": EventManager.FireTilesMoveStartEvent(Array.Empty<GameObject>(), Array.Empty<Vector3>(), 1); break;
             case "cinematic": EventManager.FireCinematicStartEvent(false); break;
             case "menu": GameManager.menuOpen = true; break;
+            case "button": world.UI.CreateButton("Pause", world.UI.CreateCanvas(), Vector2.Zero, new Vector2(1920, 1080)); break;
         }
     }
 
