@@ -11,7 +11,7 @@ namespace Shiftwood.Game;
 /// "waterSource", is connected and flowing from the level and never drains. Nothing reacts while
 /// the game manager's <c>checkWater</c> is off.
 /// </summary>
-public sealed class Water : Behaviour
+public sealed class Water : Behaviour, IWaterState
 {
     public const string SourceName = "waterSource";
     public const string ContactTag = "WaterCollider";
@@ -56,6 +56,9 @@ public sealed class Water : Behaviour
     [NonSerialized] private readonly List<Collider> _contacts = new();
 
     public bool IsSource => GameObject.Name == SourceName;
+
+    /// <summary>What the channel's surface fade follows.</summary>
+    bool IWaterState.WaterUp => waterUp;
 
     /// <summary>The surface is drawn on screen as of the last visibility pass (sounds and pitch follow only what the player sees).</summary>
     public bool MeshVisible => _mesh != null && _mesh.IsVisible;
