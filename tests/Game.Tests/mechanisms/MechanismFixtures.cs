@@ -127,7 +127,7 @@ internal sealed class RouteScene : IDisposable
         Bridge = bridge;
     }
 
-    public static RouteScene Build(string sceneName = "Route", bool bridgeHome = false, Action<PuzzleSolvedSound, TestWorld>? configure = null)
+    public static RouteScene Build(string sceneName = "Route", bool bridgeHome = false, Action<PuzzleSolvedSound, Scene>? configure = null)
     {
         var world = new TestWorld();
         PuzzleSolvedSound sound = null!;
@@ -158,7 +158,7 @@ internal sealed class RouteScene : IDisposable
             sound.solvedParticle = Hidden(s, "Solved1");
             sound.solvedParticle2 = Hidden(s, "Solved2");
             sound.solvedParticle3 = Hidden(s, "Solved3");
-            configure?.Invoke(sound, world);
+            configure?.Invoke(sound, s);
             host.SetActive(true);
         });
         world.Load(sceneName);
