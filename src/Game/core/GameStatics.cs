@@ -18,5 +18,6 @@ public static class GameStatics
         Player.ResetForTests();
         TapOnThings.ResetForTests();
         TwistRotateTiles.ResetForTests();
+        WaterAudioController.ResetForTests();
     }
 }
