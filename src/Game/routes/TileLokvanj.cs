@@ -30,6 +30,11 @@ public class TileLokvanj : Tile
     {
         base.Awake();
         lokvanjGraphic = Transform.Find("Graphic")?.GameObject;
+    }
+
+    protected override void Start()
+    {
+        // The pond's other objects may come after the tiles in the scene: found once everything is awake.
         frog = GameObject.Find("Frog");
         frogScript = frog?.GetComponent<Frog>();
         lokvanjTraversal = GameObject.Find("LokvanjTraversal")?.GetComponent<LokvanjTraversal>();
@@ -37,6 +42,7 @@ public class TileLokvanj : Tile
         firstGljivaAnimator = GameObject.Find("Gljiva")?.GetComponent<Animator>();
         frogAnimator = FrogModelAnimator(frog);
         frogShadow = frog != null && frog.Transform.ChildCount > 0 ? frog.Transform.GetChild(0).Find("FrogHub001/BlobShadowProjector")?.GameObject : null;
+        if (lokvanj != null && lokvanj.Name == "lokvanjZli") StartCoroutine(Twitch());
     }
 
     /// <summary>The animator of the frog model's "frog" object (under its child 0, or right under the frog).</summary>
@@ -46,11 +52,6 @@ public class TileLokvanj : Tile
         var model = frog.Transform.ChildCount > 0 ? frog.Transform.GetChild(0).Find("frog") : null;
         model ??= frog.Transform.Find("frog");
         return model?.GameObject.GetComponent<Animator>();
-    }
-
-    protected override void Start()
-    {
-        if (lokvanj != null && lokvanj.Name == "lokvanjZli") StartCoroutine(Twitch());
     }
 
     private IEnumerator Twitch()
