@@ -287,9 +287,9 @@ public sealed partial class LokvanjTraversal
         var exit2 = GameObject.Find("Exit2Target");
         zabaAnimationController?.SetTrigger("trigger_jump");
         yield return new WaitForSeconds(0.12f);
-        var fade = FindFade();
-        if (fade != null) fade.StartCoroutine(fade.FadeOutAndLoadSceneByName(2f, 0f, 0f, nextScene));
-        else if (nextScene.Length > 0) SceneManager.LoadScene(nextScene);
+        if (string.IsNullOrEmpty(nextScene)) Log.Warning("game.routes", $"LokvanjTraversal on '{Name}' has no next scene; the level stays");
+        else if (FindFade() is { } fade) fade.StartCoroutine(fade.FadeOutAndLoadSceneByName(2f, 0f, 0f, nextScene));
+        else SceneManager.LoadScene(nextScene);
         LevelUnlock.UnlockStep(levelToUnlock);
         if (exit2 != null)
         {

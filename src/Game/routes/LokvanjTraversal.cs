@@ -60,6 +60,9 @@ public sealed partial class LokvanjTraversal : Behaviour, ITapHandler
 
     protected override void OnDestroy()
     {
+        // The hop that reached the last mushroom never ends by itself: its lock goes with the level,
+        // so the scene loaded next does not start with the input locked.
+        if (lastGljiva) EventManager.FireCinematicEndEvent(false);
         if (!_subscribed) return;
         EventManager.TilesMovedEvent -= OnTilesMoved;
         _subscribed = false;

@@ -7,11 +7,11 @@ namespace Shiftwood.Game.Tests.routes;
 /// <summary>Pads that open and close with the chain, the frog's hops, the pads that take the frog, and the level's end.</summary>
 public sealed class LokvanjAndFrogTests
 {
-    private static PondSpec Column(Action<PondSpec>? edit = null)
+    private static PondLayout Column(Action<PondLayout>? edit = null)
     {
-        var spec = new PondSpec { Cells = Cells("11 12 13") };
-        edit?.Invoke(spec);
-        return spec;
+        var layout = new PondLayout { Cells = Cells("11 12 13") };
+        edit?.Invoke(layout);
+        return layout;
     }
 
     private static bool OpenBool(TestWorld world, string tile) => world.Pad(tile).lokvanjAnimator!.GetBool("open");
@@ -33,7 +33,7 @@ public sealed class LokvanjAndFrogTests
     [Fact]
     public void Pads_joined_to_the_start_open_and_others_stay_closed()
     {
-        using var world = Build(new PondSpec { Cells = Cells("11 12 13 33 21"), NoPad = Cells("21") });
+        using var world = Build(new PondLayout { Cells = Cells("11 12 13 33 21"), NoPad = Cells("21") });
         foreach (var t in new[] { "T11", "T12", "T13" })
         {
             Assert.True(world.Pad(t).active, t);
@@ -94,6 +94,7 @@ public sealed class LokvanjAndFrogTests
         Assert.False(world.TileAt("T11").blocked || world.TileAt("T12").blocked);
         Assert.Equal(new[] { "start:False", "end:True" }, cin.Seen);
         Assert.False(GameManager.instance!.cinematic);
+        Assert.True(world.Pad("T12").lokvanjAnimator!.IsTriggerSet("trigger_jump"), "a pad bobs under the landing frog");
     }
 
     private static string FirstGljivaNodeName(TestWorld world) => world.Pond().firstGljivaNode!.Name;
@@ -134,6 +135,9 @@ public sealed class LokvanjAndFrogTests
         world.TapOn(world.Get("Tiles01/T13"));
         world.RunUntil(() => world.Posts("FrogEatPlayer") == 1, 300, "the evil pad to bite");
         Assert.Equal(1, world.Posts("LokvanjEat"));
+        world.RunFor(0.4); // bites at 0.22 s, swallows 0.1 s later
+        Assert.True(world.Pad("zli").lokvanjAnimator!.IsTriggerSet("trigger_eat"));
+        Assert.False(world.Get("Frog").ActiveSelf, "swallowed");
         AssertSpatBack(world, "zli");
         Assert.False(world.Logged("NODE NAME _ T13"), "the hops stopped at the evil pad");
         Assert.Equal(1, world.Posts("FrogEatPlayer"));
@@ -172,6 +176,7 @@ public sealed class LokvanjAndFrogTests
         Assert.Equal(1, world.Posts("WalkingStart"));
         Assert.Equal(12, GameManager.levelProgress);
         Assert.Equal(1, GameManager.isLevelUnlock);
+        Assert.False(GameManager.instance!.cinematic, "the next scene starts with the input free");
     }
 
     [Fact]

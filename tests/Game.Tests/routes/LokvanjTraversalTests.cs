@@ -6,11 +6,11 @@ namespace Shiftwood.Game.Tests.routes;
 /// <summary>The pond's route search: the completion test after a move, its tie rules, and the taps that send the frog.</summary>
 public sealed class LokvanjTraversalTests
 {
-    private static PondSpec Column(Action<PondSpec>? edit = null)
+    private static PondLayout Column(Action<PondLayout>? edit = null)
     {
-        var spec = new PondSpec { Cells = Cells("11 12 13") };
-        edit?.Invoke(spec);
-        return spec;
+        var layout = new PondLayout { Cells = Cells("11 12 13") };
+        edit?.Invoke(layout);
+        return layout;
     }
 
     private static void Moved(TestWorld world)
@@ -25,7 +25,7 @@ public sealed class LokvanjTraversalTests
     public void Sliding_the_missing_pad_into_the_column_completes_the_level_along_the_straight_route()
     {
         // Column 1 lacks a pad at (1,2); the padded tile beside it slides in from (2,2).
-        using var world = Build(new PondSpec { Cells = Cells("11 21 12 22 13 23"), NoPad = Cells("12") });
+        using var world = Build(new PondLayout { Cells = Cells("11 21 12 22 13 23"), NoPad = Cells("12") });
         var pond = world.Pond();
         Assert.False(world.Pad("T12").active);
         Assert.False(world.Logged("LevelComplete"));
@@ -47,7 +47,7 @@ public sealed class LokvanjTraversalTests
     [InlineData("22", true)]  // off that route
     public void Only_an_evil_pad_on_the_returned_route_spoils_the_level(string evil, bool completes)
     {
-        using var world = Build(new PondSpec { Cells = Cells("11 21 12 22 13 23"), Evil = Cells(evil) });
+        using var world = Build(new PondLayout { Cells = Cells("11 21 12 22 13 23"), Evil = Cells(evil) });
         Moved(world);
         Assert.True(world.Pond().pathComplete);
         Assert.Equal(new[] { "1,1", "1,2", "1,3", "1,4" }, world.Pond().Route());
@@ -72,10 +72,10 @@ public sealed class LokvanjTraversalTests
     [MemberData(nameof(Ties))]
     public void Equal_costs_follow_the_open_list_order_and_the_equal_estimate_rule(string cells, string first, string last, string costs, string expected)
     {
-        var spec = new PondSpec { Cells = Cells(cells), First = (first[0] - '0', first[1] - '0'), Last = (last[0] - '0', last[1] - '0') };
+        var layout = new PondLayout { Cells = Cells(cells), First = (first[0] - '0', first[1] - '0'), Last = (last[0] - '0', last[1] - '0') };
         foreach (var c in costs.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            spec.Costs[(c[0] - '0', c[1] - '0')] = int.Parse(c[3..]);
-        using var world = Build(spec);
+            layout.Costs[(c[0] - '0', c[1] - '0')] = int.Parse(c[3..]);
+        using var world = Build(layout);
         Moved(world);
         Assert.True(world.Pond().pathComplete);
         Assert.Equal(expected, string.Join(" ", world.Pond().Route()));
@@ -84,7 +84,7 @@ public sealed class LokvanjTraversalTests
     [Fact]
     public void A_search_without_a_start_or_without_a_way_leaves_no_route()
     {
-        using var world = Build(new PondSpec { Cells = Cells("11 12 13"), Last = (3, 4) });
+        using var world = Build(new PondLayout { Cells = Cells("11 12 13"), Last = (3, 4) });
         Moved(world);
         var pond = world.Pond();
         Assert.False(pond.pathComplete, "the last mushroom touches no open pad");
@@ -131,7 +131,7 @@ public sealed class LokvanjTraversalTests
     [InlineData("closed pad")]
     public void A_tap_with_the_menu_open_or_on_a_closed_pad_sends_nothing(string kind)
     {
-        using var world = Build(new PondSpec { Cells = Cells("11 12 13 33") });
+        using var world = Build(new PondLayout { Cells = Cells("11 12 13 33") });
         string tile = "T13";
         if (kind == "menu") GameManager.menuOpen = true;
         else tile = "T33";

@@ -8,7 +8,7 @@ namespace Shiftwood.Game.Tests.routes;
 /// tagged "Lokvanj". The start pad's contact lies on the first mushroom. The frog sits on the first
 /// mushroom or on a tile; a camera looks down on the pond.
 /// </summary>
-internal sealed class PondSpec
+internal sealed class PondLayout
 {
     public (int x, int y)[] Cells = Array.Empty<(int, int)>();
     public (int x, int y) First = (1, 0);
@@ -46,15 +46,15 @@ internal static class PondFixture
 
     public static Vector3 WorldOf((int x, int y) c) => new(-(c.x - 1) * 10f, 0f, -(c.y - 1) * 10f);
 
-    public static string TileName((int x, int y) c, PondSpec spec) => spec.Evil.Contains(c) ? "zli" : $"T{c.x}{c.y}";
+    public static string TileName((int x, int y) c, PondLayout layout) => layout.Evil.Contains(c) ? "zli" : $"T{c.x}{c.y}";
 
     /// <summary>Builds and loads the pond, then lets the pads settle: every pad joined to the start is open.</summary>
-    public static TestWorld Build(PondSpec spec, params string[] moreScenes)
+    public static TestWorld Build(PondLayout layout, params string[] moreScenes)
     {
         var world = new TestWorld();
-        world.AddScene(spec.SceneName, s => Populate(s, spec));
+        world.AddScene(layout.SceneName, s => Populate(s, layout));
         foreach (var name in moreScenes) world.AddScene(name, s => s.CreateGameObject("Ground"));
-        world.Load(spec.SceneName);
+        world.Load(layout.SceneName);
         world.RunFor(0.6);
         return world;
     }
@@ -82,7 +82,7 @@ internal static class PondFixture
         return go;
     }
 
-    private static void Populate(Scene s, PondSpec spec)
+    private static void Populate(Scene s, PondLayout layout)
     {
         s.CreateGameObject("GameManager").AddComponent<GameManager>();
         s.CreateGameObject("Player").AddComponent<Player>();
@@ -91,11 +91,11 @@ internal static class PondFixture
         // order, so a chain joins in one physics step, as on the shipped boards.
         var start = s.CreateGameObject(Lokvanj.StartPadName);
         start.Tag = "LokvanjStart";
-        start.Transform.Position = WorldOf(spec.First);
+        start.Transform.Position = WorldOf(layout.First);
         Box(start, new Vector3(2f, 1f, 2f));
 
         var board = s.CreateGameObject("Tiles01");
-        foreach (var c in spec.Cells) PondTile(s, c, spec).Transform.SetParent(board.Transform, worldPositionStays: true);
+        foreach (var c in layout.Cells) PondTile(s, c, layout).Transform.SetParent(board.Transform, worldPositionStays: true);
 
         var bmObject = s.CreateGameObject("BoardManager");
         bmObject.SetActive(false);
@@ -116,27 +116,27 @@ internal static class PondFixture
         cam.Transform.Rotation = rot;
         cam.Transform.Position = new Vector3(-10f, 0f, -10f) - Vector3.Transform(Vector3.UnitZ, rot) * 200f;
 
-        var first = Gljiva(s, LokvanjTraversal.FirstGljivaNodeName, spec.First);
-        var last = Gljiva(s, LokvanjTraversal.LastGljivaNodeName, spec.Last);
+        var first = Gljiva(s, LokvanjTraversal.FirstGljivaNodeName, layout.First);
+        var last = Gljiva(s, LokvanjTraversal.LastGljivaNodeName, layout.Last);
         var gljiva = s.CreateGameObject("Gljiva");
         var gljivaAnim = AnimatorOn(gljiva, "Gljiva", PropController);
         var spitter = s.CreateGameObject("zabopljuvac");
         var spitterAnim = AnimatorOn(spitter, "Spitter", PropController);
         var circle = s.CreateGameObject("GljivaCircle");
-        circle.Transform.Position = WorldOf(spec.First) + new Vector3(0f, 0.5f, 0f);
+        circle.Transform.Position = WorldOf(layout.First) + new Vector3(0f, 0.5f, 0f);
         var spit = s.CreateGameObject("FrogSpit");
-        spit.Transform.Position = WorldOf(spec.First) + new Vector3(0f, 0.5f, 0f);
+        spit.Transform.Position = WorldOf(layout.First) + new Vector3(0f, 0.5f, 0f);
         spit.SetActive(false);
         s.CreateGameObject("StartingPosition").Transform.Rotation = Quat.Euler(0f, 180f, 0f);
-        s.CreateGameObject("Exit1Target").Transform.Position = WorldOf(spec.Last) + new Vector3(-10f, 0.5f, 0f);
-        s.CreateGameObject("Exit2Target").Transform.Position = WorldOf(spec.Last) + new Vector3(-20f, 0.5f, 0f);
+        s.CreateGameObject("Exit1Target").Transform.Position = WorldOf(layout.Last) + new Vector3(-10f, 0.5f, 0f);
+        s.CreateGameObject("Exit2Target").Transform.Position = WorldOf(layout.Last) + new Vector3(-20f, 0.5f, 0f);
         var arrow = s.CreateGameObject("Arrow");
         arrow.SetActive(false);
         var timeline = s.CreateGameObject("Finale");
         timeline.SetActive(false);
 
         var frog = s.CreateGameObject("Frog");
-        frog.Transform.Position = WorldOf(spec.FrogOn ?? spec.First) + new Vector3(0f, 0.5f, 0f);
+        frog.Transform.Position = WorldOf(layout.FrogOn ?? layout.First) + new Vector3(0f, 0.5f, 0f);
         frog.AddComponent<SphereCollider>().Radius = 0.5f;
         frog.AddComponent<Frog>();
         var model = Child(s, "FrogModel", frog);
@@ -152,15 +152,22 @@ internal static class PondFixture
         pond.gljivaAnimator1 = gljivaAnim;
         pond.gljivaAnimator2 = AnimatorOn(last.GameObject, "LastGljiva", PropController);
         pond.timeline = timeline;
-        pond.levelToUnlock = spec.LevelToUnlock;
-        pond.nextScene = spec.NextScene;
+        pond.levelToUnlock = layout.LevelToUnlock;
+        pond.nextScene = layout.NextScene;
 
         // The evil pads eat the frog; the spitter's animator goes to every pond tile.
         foreach (var t in board.Transform.Children)
         {
-            t.GameObject.GetComponent<TileLokvanj>()!.pljuvacAnimator = spitterAnim;
+            var tile = t.GameObject.GetComponent<TileLokvanj>()!;
+            tile.pljuvacAnimator = spitterAnim;
+            var walk = t.Find("Collider")!.GameObject;
             if (t.GameObject.Name == "zli")
-                t.Find("Collider")!.GameObject.AddComponent<NavmeshPlaneTileLokvanjZli>().pljuvacAnimator = spitterAnim;
+            {
+                var evil = walk.AddComponent<NavmeshPlaneTileLokvanjZli>();
+                evil.pljuvacAnimator = spitterAnim;
+                evil.lokvanjAnimator = tile.lokvanjAnimator;
+            }
+            else walk.AddComponent<NavmeshTileLokvanj>().lokvanjAnimator = tile.lokvanjAnimator;
         }
     }
 
@@ -176,16 +183,16 @@ internal static class PondFixture
         return node;
     }
 
-    private static GameObject PondTile(Scene s, (int x, int y) c, PondSpec spec)
+    private static GameObject PondTile(Scene s, (int x, int y) c, PondLayout layout)
     {
-        var go = s.CreateGameObject(TileName(c, spec));
+        var go = s.CreateGameObject(TileName(c, layout));
         go.Tag = "Tile";
         go.Transform.Position = WorldOf(c);
 
         var graphic = Child(s, "Graphic", go);                      // child 0
         Child(s, "Graphic", graphic);
-        bool hasPad = !spec.NoPad.Contains(c);
-        var model = hasPad ? Child(s, spec.Evil.Contains(c) ? "lokvanjZli" : "lokvanj", graphic) : Child(s, "Empty", graphic);
+        bool hasPad = !layout.NoPad.Contains(c);
+        var model = hasPad ? Child(s, layout.Evil.Contains(c) ? "lokvanjZli" : "lokvanj", graphic) : Child(s, "Empty", graphic);
         Child(s, "Stem", graphic);
         Child(s, "Lit", graphic).SetActive(false);                  // Graphic's fourth child: the lit pad
 
@@ -211,7 +218,7 @@ internal static class PondFixture
         tile.lokvanj = hasPad ? model : null;
         tile.lokvanjAnimator = pad.lokvanjAnimator;
         var node = go.AddComponent<Node>();
-        node.traversalCost = spec.Costs.TryGetValue(c, out int cost) ? cost : 0;
+        node.traversalCost = layout.Costs.TryGetValue(c, out int cost) ? cost : 0;
         return go;
     }
 
