@@ -197,6 +197,25 @@ public sealed class LokvanjAndFrogTests
     }
 
     [Theory]
+    [InlineData("Level07_1", "Level07_2", 5.0)]
+    [InlineData("Level07_3", "Level_map", 2.0)]
+    public void The_forest_finales_show_their_timeline_and_load_their_scene_after_the_delay(string scene, string loads, double delay)
+    {
+        using var world = Build(Column(l => { l.SceneName = scene; l.NextScene = "Next"; }), loads, "Next");
+        var pond = world.Pond();
+        world.TapOn(world.Get("LastGljivaNode"));
+        world.RunUntil(() => pond.loadingLevel, 900, "the finale");
+        Assert.True(world.Get("Finale").ActiveSelf);
+        world.RunFor(delay - 0.1);
+        Assert.Equal(scene, world.ActiveScene.Name);
+        Assert.False(world.Logged("LOAD LEVEL"));
+        world.RunUntil(() => world.ActiveScene.Name != scene, 30, "the load");
+        Assert.Equal(loads, world.ActiveScene.Name);
+        Assert.True(world.Logged("LOAD LEVEL"));
+        Assert.Equal(12, GameManager.levelProgress);
+    }
+
+    [Theory]
     [InlineData(128, "trigger_castLeftStaff")]
     [InlineData(16, "")]
     public void A_selected_tile_turns_the_frog_and_casts_by_the_heros_table(int swipe, string trigger)
