@@ -239,7 +239,15 @@ public sealed partial class Player : Behaviour, IHeroState
     /// <summary>Which hand casts at a tile selected by a swipe of the given diagonal code.</summary>
     public enum Cast { None, Left, Right }
 
-    public Cast ChooseCast(GameObject selectedTile, int swipeDirection)
+    public Cast ChooseCast(GameObject selectedTile, int swipeDirection) =>
+        ChooseCast(currentTile, Transform.Position, selectedTile, swipeDirection);
+
+    /// <summary>
+    /// The cast table for any figure that casts at a selected tile (the hero, the frog of the lily-pad
+    /// levels): by the tile coordinates against its own tile <paramref name="currentTile"/>, or by world
+    /// positions against <paramref name="position"/> when it stands on no tile ((0, 0)).
+    /// </summary>
+    public static Cast ChooseCast(Vector2 currentTile, Vector3 position, GameObject selectedTile, int swipeDirection)
     {
         var tile = selectedTile.GetComponent<Tile>();
         if (currentTile != Vector2.Zero && tile != null)
@@ -256,7 +264,7 @@ public sealed partial class Player : Behaviour, IHeroState
         }
 
         // Between tiles: her world position against the tile's.
-        var me = Transform.Position;
+        var me = position;
         var it = selectedTile.Transform.Position;
         switch (swipeDirection)
         {
