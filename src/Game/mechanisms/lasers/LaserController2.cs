@@ -113,7 +113,6 @@ public sealed class LaserController2 : Behaviour
             laser!.PositionCount = laserNodes;
             previousInverse = inverse;
             var direction = Turn(from.Name, forward, right);
-            horizontal = !horizontal;
 
             int last = laserNodes - 1;
             var start = from.Transform.Position;
@@ -149,27 +148,31 @@ public sealed class LaserController2 : Behaviour
     }
 
     /// <summary>
-    /// The new direction after the object named <paramref name="name"/>, and the sign change it
-    /// brings. Read with <see cref="horizontal"/>: true means the beam runs along F × inverse,
-    /// false along R × −inverse; "Up" turns +F→−R→−F→+R→+F and "Down" +F→+R→−F→−R→+F.
+    /// The new direction after the object named <paramref name="name"/>, with the change of sign and
+    /// orientation it brings. Read with <see cref="horizontal"/>: true means the beam runs along
+    /// F × inverse, false along R × −inverse; "Up" turns +F→−R→−F→+R→+F and "Down" +F→+R→−F→−R→+F.
     /// </summary>
     private Vector3 Turn(string name, Vector3 forward, Vector3 right)
     {
+        Vector3 d;
         if (name == "Up")
         {
-            if (horizontal) return -right * inverse;
-            var d = -forward * inverse;
-            inverse = -inverse;
-            return d;
+            if (horizontal) d = -right * inverse;
+            else { d = -forward * inverse; inverse = -inverse; }
         }
-        if (name == "Down")
+        else if (name == "Down")
         {
-            if (!horizontal) return forward * inverse;
-            var d = right * inverse;
-            inverse = -inverse;
-            return d;
+            if (horizontal) { d = right * inverse; inverse = -inverse; }
+            else d = forward * inverse;
         }
-        return forward * inverse;
+        else
+        {
+            // Anything else only lets the beam through: it goes on the way it came and keeps its
+            // orientation, so a deflector further on still turns it by a quarter, not back on itself.
+            return horizontal ? forward * inverse : right * -inverse;
+        }
+        horizontal = !horizontal;
+        return d;
     }
 
     private void EndTrace() => inverse = 1;
