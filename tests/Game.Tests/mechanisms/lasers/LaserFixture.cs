@@ -86,14 +86,17 @@ internal static class LaserFixture
         """;
 
     /// <summary>
-    /// The end cube: its own collider on the end layer (size 2) around a stopper on the beam layer
-    /// (size 1, tagged "EndLaser"), an animated cube standing at local height 3.34, three lamps, particles
+    /// The end cube: its own collider on the end layer (2 wide) around a stopper on the beam layer
+    /// (1 wide, tagged "EndLaser"), an animated cube standing at local height 3.34, three lamps, particles
     /// and the two light sets.
     /// </summary>
     public static LaserEnd End(TestWorld world, Vector3 at, LineRenderer laser, int startNumber, LaserThrough[] indicators, Transform? parent = null)
     {
+        // Tall, so the beam still meets the end while a tile that carries it overshoots on rising.
         var go = Box(world, "LaserEnd", at, 2f, EndLayer, parent);
+        go.GetComponent<BoxCollider>()!.Size = new Vector3(2f, 6f, 2f);
         var stop = Box(world, "EndStop", at, 1f, BeamLayer, go.Transform);
+        stop.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 6f, 1f);
         stop.Tag = "EndLaser";
         var cube = world.Create("Cube");
         cube.Transform.SetParent(go.Transform, false);
