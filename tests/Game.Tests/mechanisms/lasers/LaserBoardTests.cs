@@ -30,7 +30,6 @@ public sealed class LaserBoardTests
         Assert.Equal("0,-35 0,0 -20,0", Drawn(emitter.laser!));
         Assert.True(crystal.laserHit);
         Assert.Equal(3, end.indicatorNumber);
-        var hits = Physics.RaycastAll(new Vector3(0,1,0), -Vector3.UnitX, 20f, 1<<18);
         Assert.Equal((1, 0), (events.Hits, events.Misses));
         Assert.Single(world.Audio.Recorded, p => p.Event == "LaserSolved");
 
