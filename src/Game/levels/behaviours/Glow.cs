@@ -3,8 +3,9 @@ using System.Collections;
 namespace Shiftwood.Game;
 
 /// <summary>
-/// The glow of a water tile, lit while its water touches a lit neighbour. Sits on a water contact
-/// trigger whose parent is the tile; the glow is the tile's "Graphic/Glow". The object named
+/// The glow of a water tile, lit while its water touches a lit neighbour's. It sits with a trigger on
+/// the tile's water object, a child of the tile; the water's contacts, tagged "WaterCollider", are
+/// children of that object, and the light is the tile's "Graphic/Glow". The object named
 /// "waterSource" is the start of every chain and never goes out. After each tile move every other
 /// glow forgets its link and goes dark 0.05 s later unless a lit neighbour's water has touched it
 /// again by then, so light spreads from the source along touching water and a cut chain goes dark.
