@@ -19,5 +19,6 @@ public static class GameStatics
         TapOnThings.ResetForTests();
         TwistRotateTiles.ResetForTests();
         WaterAudioController.ResetForTests();
+        DropletSound.ResetForTests();
     }
 }
