@@ -17,5 +17,6 @@ public static class GameStatics
         DragTiles.ResetForTests();
         Player.ResetForTests();
         TapOnThings.ResetForTests();
+        Enemy.ResetForTests();
     }
 }
