@@ -143,7 +143,7 @@ public sealed class Enemy : Behaviour
         }
     }
 
-    public void OnTilesMoveStart(GameObject[] tiles, Vector3[] coords, int direction)
+    private void OnTilesMoveStart(GameObject[] tiles, Vector3[] coords, int direction)
     {
         sliceTest = false;
         SettleHeading();

@@ -43,7 +43,7 @@ public sealed class EnemyLogic : Behaviour
 
     private static Tester Report(EnemyTester? probe) => probe != null ? probe.inTester : Tester.None;
 
-    public void OnTilesMoveStart(GameObject[] tiles, Vector3[] coords, int direction)
+    private void OnTilesMoveStart(GameObject[] tiles, Vector3[] coords, int direction)
     {
         var above = Report(up);
         var below = Report(down);

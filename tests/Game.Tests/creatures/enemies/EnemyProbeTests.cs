@@ -16,6 +16,7 @@ public sealed class EnemyProbeTests
     [InlineData("hero", true, Tester.Player, Tester.Tile)]
     [InlineData("hero", false, Tester.Player, Tester.None)]   // beside the board: leaving frees no cell
     [InlineData("enemy", true, Tester.Enemy, Tester.Tile)]
+    [InlineData("enemy beside", true, Tester.Enemy, Tester.Tile)] // its body, not its probe, stands there
     public void The_probe_reports_what_lies_on_its_tile_and_frees_it_only_when_a_tile_is_left(string what, bool tile, Tester report, Tester afterwards)
     {
         var cells = tile ? new[] { (1, 1), (1, 2) } : new[] { (1, 1) };
@@ -26,6 +27,7 @@ public sealed class EnemyProbeTests
         {
             "hero" => AddHero(world, Cell(1, 2)).GameObject,
             "enemy" => AddEnemy(world, 1, 3, vertical: true, number: 2, name: "Other").Root, // its down probe lies on (1, 2)
+            "enemy beside" => AddEnemy(world, 1, 2, vertical: false, number: 2, name: "Other").Root,
             _ => null,
         };
         world.Step(3);
@@ -35,7 +37,7 @@ public sealed class EnemyProbeTests
         Assert.Equal(report is Tester.Tile or Tester.Web, probe.test);
         Assert.Equal(report == Tester.Web, probe.webTest);
         Assert.Equal(what == "hero", probe.playerTest);
-        Assert.Equal(what == "enemy", probe.enemyTest);
+        Assert.Equal(what.StartsWith("enemy"), probe.enemyTest);
 
         if (visitor == null) return;
         visitor.Transform.Position = Away;
