@@ -20,5 +20,6 @@ public static class GameStatics
         TwistRotateTiles.ResetForTests();
         WaterAudioController.ResetForTests();
         DropletSound.ResetForTests();
+        Enemy.ResetForTests();
     }
 }
