@@ -30,7 +30,7 @@ public class AnimatorBench
         {
             var walker = BusyAnimators.Spawn(controller, i);
             // Spread them over their loops, as AnimationOffset does, so events do not all land on one frame.
-            walker.animator.Play("idle", 0, i / (float)Animators);
+            walker.animator!.Play("idle", 0, i / (float)Animators);
         }
         _world.Step(600);
     }
