@@ -273,15 +273,7 @@ public sealed class InGameMenu : Behaviour
     {
         if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
         AudioEvents.Post("PanelBirth");
-        var t = column.Transform;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(false);
-        column.SetActive(true);
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            t.GetChild(i).GameObject.SetActive(true);
-            AudioEvents.Post("ButtonBirth");
-            yield return new WaitForSecondsRealtime(StartMenu.ButtonBirthGap);
-        }
+        yield return MenuSettings.ColumnAppear(column);
     }
 
     public static IEnumerator ColumnDissappear(GameObject column, float delay)

@@ -8,6 +8,20 @@ namespace Shiftwood.Game;
 /// </summary>
 public static class MenuSettings
 {
+    /// <summary>Activates a column with its buttons hidden, then each button with its own birth sound, on real time (the in-game menu opens at time scale 0).</summary>
+    public static System.Collections.IEnumerator ColumnAppear(GameObject column)
+    {
+        var t = column.Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(false);
+        column.SetActive(true);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            t.GetChild(i).GameObject.SetActive(true);
+            AudioEvents.Post("ButtonBirth");
+            yield return new WaitForSecondsRealtime(StartMenu.ButtonBirthGap);
+        }
+    }
+
     public const string SwitchBool = "bool_On";
     public const string SwitchOnState = "switchOn";
     public const string SwitchOffState = "switchOff";

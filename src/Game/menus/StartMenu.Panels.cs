@@ -26,22 +26,9 @@ public sealed partial class StartMenu
         introFinished = true;
         AudioEvents.Post("PanelBirth");
         if (mainMenu == null) yield break;
-        yield return ColumnAppear(mainMenu);
+        yield return MenuSettings.ColumnAppear(mainMenu);
     }
 
-    /// <summary>Activates a column with its buttons hidden, then each button with its own birth sound.</summary>
-    private static IEnumerator ColumnAppear(GameObject column)
-    {
-        var t = column.Transform;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(false);
-        column.SetActive(true);
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            t.GetChild(i).GameObject.SetActive(true);
-            AudioEvents.Post("ButtonBirth");
-            yield return new WaitForSecondsRealtime(ButtonBirthGap);
-        }
-    }
 
     /// <summary>Deactivates the buttons one per frame, then the column.</summary>
     private static IEnumerator ColumnDissappear(GameObject column)
@@ -82,7 +69,7 @@ public sealed partial class StartMenu
     {
         yield return Wait(delay);
         AudioEvents.Post("PanelBirth4");
-        if (smallSettingsPanel != null) yield return ColumnAppear(smallSettingsPanel);
+        if (smallSettingsPanel != null) yield return MenuSettings.ColumnAppear(smallSettingsPanel);
     }
 
     public IEnumerator SmallSettingsMenuDissappear(float delay)

@@ -5,33 +5,14 @@ namespace Shiftwood.Game;
 /// drawn beam of <see cref="laser"/> passes through its own collider on <see cref="mask"/>, keeps the
 /// answer in <see cref="laserHit"/> for the end cube's count, and shows its glow while lit.
 /// </summary>
-public sealed class LaserThrough : Behaviour
+public sealed class LaserThrough : BoardChangeTester
 {
     [NonSerialized] public bool laserHit;
     public LineRenderer? laser;
     public GameObject? hitParticles;
     public LayerMask mask = 1 << LaserBeam.CrystalLayer;
 
-    [NonSerialized] private bool _subscribed;
-
-    protected override void Start()
-    {
-        EventManager.TilesMovedEvent += OnTilesMoved;
-        EventManager.TilesOuterRotatedEvent += OnTilesOuterRotated;
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        EventManager.TilesMovedEvent -= OnTilesMoved;
-        EventManager.TilesOuterRotatedEvent -= OnTilesOuterRotated;
-        _subscribed = false;
-    }
-
-    public void OnTilesMoved(int direction) => CheckLaser();
-
-    public void OnTilesOuterRotated() => CheckLaser();
+    protected override void OnBoardChanged() => CheckLaser();
 
     public void CheckLaser()
     {

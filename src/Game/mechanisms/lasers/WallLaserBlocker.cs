@@ -4,33 +4,14 @@ namespace Shiftwood.Game;
 /// A wall piece that several beams may strike. After every tile move and outer-ring rotation it
 /// tests at once every polyline of <see cref="lasers"/> and glows while any of them reaches it.
 /// </summary>
-public sealed class WallLaserBlocker : Behaviour
+public sealed class WallLaserBlocker : BoardChangeTester
 {
     [NonSerialized] public bool laserHit;
     public LineRenderer[] lasers = Array.Empty<LineRenderer>();
     public GameObject? hitParticles;
     public LayerMask mask = 1 << LaserBeam.BeamLayer;
 
-    [NonSerialized] private bool _subscribed;
-
-    protected override void Start()
-    {
-        EventManager.TilesMovedEvent += OnTilesMoved;
-        EventManager.TilesOuterRotatedEvent += OnTilesOuterRotated;
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        EventManager.TilesMovedEvent -= OnTilesMoved;
-        EventManager.TilesOuterRotatedEvent -= OnTilesOuterRotated;
-        _subscribed = false;
-    }
-
-    public void OnTilesMoved(int direction) => CheckLasers();
-
-    public void OnTilesOuterRotated() => CheckLasers();
+    protected override void OnBoardChanged() => CheckLasers();
 
     public void CheckLasers()
     {
