@@ -28,4 +28,19 @@ internal static class BirdParts
     /// <summary>The renderer that draws the bird's model: its own, else the first among its children.</summary>
     public static MeshRenderer? FindMesh(GameObject bird) =>
         bird.GetComponent<MeshRenderer>() ?? bird.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+
+    /// <summary>The flying bird appears or vanishes mid-path (behind a tree, into a hole), its particles with it.</summary>
+    public static void ToggleFlyingBird(GameObject? fly, ParticleSystem? particles)
+    {
+        if (fly == null) return;
+        fly.SetActive(!fly.ActiveSelf);
+        SetEmission(particles, IsShown(fly));
+    }
+
+    /// <summary>Hides the flying bird and stops its particles.</summary>
+    public static void HideFlyingBird(GameObject? fly, ParticleSystem? particles)
+    {
+        fly?.SetActive(false);
+        SetEmission(particles, false);
+    }
 }

@@ -112,19 +112,10 @@ public sealed class RedBird : Behaviour
     }
 
     /// <summary>Clip event: the flying bird appears or vanishes mid-path (behind a tree, into a hole), its particles with it.</summary>
-    public void ChangeActiveRedBirdFly()
-    {
-        if (redBirdFly == null) return;
-        redBirdFly.SetActive(!redBirdFly.ActiveSelf);
-        BirdParts.SetEmission(redBirdParticles, BirdParts.IsShown(redBirdFly));
-    }
+    public void ChangeActiveRedBirdFly() => BirdParts.ToggleFlyingBird(redBirdFly, redBirdParticles);
 
     /// <summary>Clip event: hides the flying bird and stops its particles.</summary>
-    public void DisableFlyingBird()
-    {
-        redBirdFly?.SetActive(false);
-        BirdParts.SetEmission(redBirdParticles, false);
-    }
+    public void DisableFlyingBird() => BirdParts.HideFlyingBird(redBirdFly, redBirdParticles);
 
     /// <summary>Perch <paramref name="number"/>, counted from 1; none for a number outside the row (a bird past its last perch).</summary>
     private GameObject? Perch(int number) =>

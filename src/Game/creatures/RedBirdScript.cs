@@ -99,19 +99,10 @@ public sealed class RedBirdScript : Behaviour
     public void SetOffAnimationTrigger(string triggerName) => redBirdControllerAnimator?.SetTrigger(triggerName);
 
     /// <summary>Clip event: the flying bird appears or vanishes mid-path, its particles with it.</summary>
-    public void ChangeActiveRedBirdFly()
-    {
-        if (redBirdFly == null) return;
-        redBirdFly.SetActive(!redBirdFly.ActiveSelf);
-        BirdParts.SetEmission(redBirdParticles, BirdParts.IsShown(redBirdFly));
-    }
+    public void ChangeActiveRedBirdFly() => BirdParts.ToggleFlyingBird(redBirdFly, redBirdParticles);
 
     /// <summary>Clip event: hides the flying bird and stops its particles.</summary>
-    public void DisableFlyingBird()
-    {
-        redBirdFly?.SetActive(false);
-        BirdParts.SetEmission(redBirdParticles, false);
-    }
+    public void DisableFlyingBird() => BirdParts.HideFlyingBird(redBirdFly, redBirdParticles);
 
     /// <summary>
     /// Started by a scene animation: after 3 s, while <see cref="idleHover"/> holds, the bird lifts off and
