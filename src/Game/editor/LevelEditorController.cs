@@ -1,0 +1,169 @@
+namespace Shiftwood.Game.LevelEditor;
+
+/// <summary>
+/// The level editor scene's hands: a tap on a grid cell places a tile of the chosen type, a tap on
+/// a tile highlights it, and keys undo (U), redo (R), delete (D) and turn the highlighted tile
+/// (left arrow +90°, right arrow −90°). The play button rebuilds the board from the placed tiles and
+/// hands it to the game's own input; pressing it again returns to editing with the history intact.
+/// Lives on any object of the editor scene, next to a gesture recognizer.
+/// </summary>
+public sealed class LevelEditorController : Behaviour, ITapHandler
+{
+    public const float RayLength = 1000f;
+    /// <summary>World height of the highlight marker over a tile.</summary>
+    public const float SelectorHeight = 10f;
+
+    /// <summary>False while editing, true while the built level is being played.</summary>
+    [NonSerialized] public bool playMode;
+    /// <summary>The undo and redo history, made at start; it survives mode changes.</summary>
+    [NonSerialized] public Invoker? cInvoker;
+    /// <summary>The scene object "BoardManager", found at start.</summary>
+    [NonSerialized] public GameObject? boardManager;
+    /// <summary>The highlight marker; set in the scene.</summary>
+    public GameObject? selector;
+    /// <summary>Tile templates of the grass landscape: entry n − 1 is tile type n.</summary>
+    public List<GameObject> objectsGrass = new();
+    /// <summary>The templates placement uses.</summary>
+    [NonSerialized] public List<GameObject> currentObjects = new();
+    /// <summary>Chosen tile type, 1 to 3 (<see cref="TileSort"/>); 0 while none is chosen.</summary>
+    public int selectedTileSort;
+    /// <summary>The tile the keys act on.</summary>
+    [NonSerialized] public GameObject? highlightedTile;
+
+    protected override void Start()
+    {
+        currentObjects = objectsGrass;
+        boardManager = GameObject.Find("BoardManager");
+        if (boardManager == null) Log.Warning("game.editor", $"LevelEditorController on '{Name}': the scene has no \"BoardManager\"; nothing can be placed");
+        cInvoker = new Invoker();
+        // While editing, the game's own swipes and taps stay out of the way of the editor's.
+        SetGameInputLocked(true);
+    }
+
+    // ---- buttons ----
+
+    /// <summary>Chooses the tile type that grid taps place: 1 empty, 2 straight, 3 corner; other values change nothing.</summary>
+    public void OnBtnTileClick(int selectedTile)
+    {
+        if (selectedTile < (int)TileSort.TileEmpty || selectedTile > (int)TileSort.TileL) return;
+        selectedTileSort = selectedTile;
+    }
+
+    /// <summary>
+    /// Switches between editing and playing. Entering play rebuilds the board from the shown tiles
+    /// and releases the game's input so the level can be played; leaving locks it again.
+    /// </summary>
+    public void OnBtnPlayClick()
+    {
+        if (!playMode)
+        {
+            playMode = true;
+            ClearHighlight();
+            SetGameInputLocked(false);
+            var boards = boardManager != null ? boardManager.GetComponent<BoardManager>() : null;
+            if (boards != null) boards.SetupBoardManager();
+            else Log.Warning("game.editor", "Play: the scene has no BoardManager to build the level from");
+        }
+        else
+        {
+            playMode = false;
+            SetGameInputLocked(true);
+        }
+    }
+
+    /// <summary>Kept for the editor's save button; saved configurations are not part of the editor yet.</summary>
+    public void SaveTileConfiguration() { }
+
+    /// <summary>Kept for the editor's load button; saved configurations are not part of the editor yet.</summary>
+    public void LoadTileConfiguration() { }
+
+    /// <summary>The grass template of a tile type, or null (with a log line) for another landscape or a type without one.</summary>
+    public GameObject? SelectTilePrefab(Biom biom, TileSort tileSort)
+    {
+        if (biom != Biom.Grass)
+        {
+            Log.Warning("game.editor", $"SelectTilePrefab: no tile templates for the landscape {biom}");
+            return null;
+        }
+        var template = TemplateOf(objectsGrass, (int)tileSort);
+        if (template != null) Log.Info(template.Name);
+        return template;
+    }
+
+    private static GameObject? TemplateOf(List<GameObject> templates, int tileSort)
+    {
+        int i = tileSort - 1;
+        if ((uint)i < (uint)templates.Count && templates[i] != null) return templates[i];
+        Log.Warning("game.editor", $"no tile template for tile type {tileSort} ({templates.Count} templates set)");
+        return null;
+    }
+
+    // ---- taps ----
+
+    public void OnTap(TapGesture gesture)
+    {
+        // In play mode the taps belong to the game (walking the hero), not to editing.
+        if (playMode || GameManager.menuOpen || cInvoker == null) return;
+        var cam = Camera.Main;
+        if (cam == null) return;
+        if (!Physics.Raycast(cam.ScreenPointToRay(gesture.Position), out var hit, RayLength, Physics.AllLayers)) return;
+
+        var hitObject = hit.Collider.GameObject;
+        if (hitObject.CompareTag("EditorGridTile"))
+        {
+            if (selectedTileSort == 0) return;
+            ClearHighlight();
+            var template = TemplateOf(currentObjects, selectedTileSort);
+            if (template == null) return;
+            cInvoker.Execute(new LevelEditorCommand.CommandPlaceTile(hitObject.Transform.Position, template));
+        }
+        else if (hitObject.CompareTag("TileCollider"))
+        {
+            var tile = hitObject.Transform.Parent;
+            if (tile == null) return;
+            Log.Info("TILE");
+            highlightedTile = tile.GameObject;
+            if (selector != null)
+            {
+                selector.SetActive(true);
+                var p = tile.Position;
+                selector.Transform.Position = new Vector3(p.X, SelectorHeight, p.Z);
+            }
+        }
+    }
+
+    // ---- keys ----
+
+    protected override void Update()
+    {
+        if (playMode || cInvoker == null) return;
+        if (Input.GetKeyDown(Key.U))
+        {
+            ClearHighlight();
+            cInvoker.Undo();
+        }
+        if (Input.GetKeyDown(Key.R))
+        {
+            ClearHighlight();
+            cInvoker.Redo();
+        }
+        // A deleted tile stays highlighted (hidden), so a following undo brings back the tile in hand.
+        if (Input.GetKeyDown(Key.D) && highlightedTile != null)
+            cInvoker.Execute(new LevelEditorCommand.CommandDeleteTile(highlightedTile));
+        if (Input.GetKeyDown(Key.LeftArrow) && highlightedTile != null)
+            cInvoker.Execute(new LevelEditorCommand.CommandRotateTile(highlightedTile, 90));
+        if (Input.GetKeyDown(Key.RightArrow) && highlightedTile != null)
+            cInvoker.Execute(new LevelEditorCommand.CommandRotateTile(highlightedTile, -90));
+    }
+
+    private void ClearHighlight()
+    {
+        highlightedTile = null;
+        if (selector != null) selector.SetActive(false);
+    }
+
+    private static void SetGameInputLocked(bool locked)
+    {
+        if (GameManager.instance != null) GameManager.instance.cinematic = locked;
+    }
+}
