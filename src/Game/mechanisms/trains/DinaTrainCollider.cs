@@ -23,7 +23,7 @@ public sealed class DinaTrainCollider : Behaviour
             return;
         }
         var player = walkingDina.GetComponent<Player>();
-        if (player != null) player.agentOverride = false;
+        if (player != null) player.agentOverride = player.noDino = false;
         walkingDina.SetActive(true);
     }
 }

@@ -22,9 +22,10 @@ public sealed class DinaTrainWaypoint : Behaviour
     {
         if (!other.GameObject.CompareTag("Player")) return;
         var hero = other.GameObject;
-        // Seated, she must not walk off on her own: whoever lets her out hands her agent back.
+        // Seated, she must not walk off on her own, and tile moves must not hand her agent back
+        // meanwhile: whoever lets her out does.
         var player = hero.GetComponentInParent<Player>();
-        if (player != null) player.agentOverride = true;
+        if (player != null) player.agentOverride = player.noDino = true;
         hero.SetActive(false);
         if (dinaTrain == null) dinaTrain = GameObject.FindIncludingInactive(SeatedHeroName);
         if (dinaTrain == null)
