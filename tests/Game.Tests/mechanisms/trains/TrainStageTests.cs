@@ -43,12 +43,16 @@ public sealed class TrainStageTests
         Assert.True(scene.Burst.ActiveSelf);
         Assert.Equal(1, scene.Posts("TeleportIn"));
         Assert.True(scene.Body.IsTriggerSet("trigger_portalIn"));
+        Assert.False(scene.Smoke.IsEmitting);
 
         scene.World.RunUntil(() => scene.Loco.Transform.Position.Z > 50f, 120, "the portal's exit to put the train out");
         Assert.True(scene.ExitBurst.ActiveSelf);
         Assert.True(scene.Body.IsTriggerSet("trigger_portalOut"));
         Assert.True(scene.Loco.Testing);
         Assert.InRange(scene.Loco.Transform.Position.X, -0.5f, 5f);
+        Assert.False(scene.Smoke.IsEmitting);
+        scene.World.RunFor(0.15);
+        Assert.True(scene.Smoke.IsEmitting); // it smokes again 0.1 s after coming out
 
         // Out of the portal, the station is the next target: its stage is the first puzzle stage.
         scene.RunUntilSolved(2);
