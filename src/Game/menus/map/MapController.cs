@@ -112,10 +112,15 @@ public sealed class MapController : Behaviour
         for (int i = 0; i < count; i++)
         {
             bool open = i <= progress;
-            if (i < mapColliders.Length) mapColliders[i].GameObject.SetActive(open);
-            if (i < mapMarkers.Length) mapMarkers[i].GameObject.SetActive(open);
-            if (i < levelTargets.Length) levelTargets[i].GameObject.SetActive(open);
+            if (i < mapColliders.Length) SetOpen(mapColliders[i].GameObject, open);
+            if (i < mapMarkers.Length) SetOpen(mapMarkers[i].GameObject, open);
+            if (i < levelTargets.Length) SetOpen(levelTargets[i].GameObject, open);
         }
+    }
+
+    private static void SetOpen(GameObject go, bool open)
+    {
+        if (go.ActiveSelf != open) go.SetActive(open);
     }
 
     /// <summary>

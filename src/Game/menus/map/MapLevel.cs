@@ -290,7 +290,8 @@ public sealed class MapLevel : Behaviour, ITapHandler
     protected override void OnTriggerStay(Collider other)
     {
         if (started || (mapController != null && mapController.zoomLevel != 0)) return;
-        if (!other.GameObject.CompareTag("Player") || HeroWalking) return;
+        // The unlock flight owns the camera; she is settled on once it is over.
+        if (!other.GameObject.CompareTag("Player") || HeroWalking || GameManager.CinematicRunning) return;
         CloseIn(SettleMove, Ease.InOutCubic);
         playerInside = true;
         if (mapController != null) mapController.zoomLevel = 1;
