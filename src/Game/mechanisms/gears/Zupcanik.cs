@@ -78,6 +78,9 @@ public sealed partial class Zupcanik : Behaviour
         _subscribed = false;
     }
 
+    /// <summary>The level's end gear, on "EndGearCollider"; null in levels without a gear chain.</summary>
+    public static Zupcanik? FindEnd() => GameObject.Find(EndGearName)?.GetComponent<Zupcanik>();
+
     public void OnTilesMoved(int direction) => ResetPower();
 
     /// <summary>A flip tilts the tiles, and the per-frame tilt test already stops the gears on them.</summary>

@@ -104,8 +104,14 @@ public sealed class ZupcanikTests
     [Fact]
     public void While_tiles_move_the_gears_stand_but_keep_their_sound_and_the_end_gear_turns_on()
     {
-        using var chain = GearChain.Build(3, spareTiles: 1, configure: z => z[2].endZupcanik = true);
+        using var chain = GearChain.Build(3, spareTiles: 1, configure: z =>
+        {
+            z[2].endZupcanik = true;
+            z[2].GameObject.Name = Zupcanik.EndGearName;
+        });
         chain.World.Step(5);
+        Assert.Same(chain[2], Zupcanik.FindEnd()); // what the robot waits on
+        Assert.True(chain[2].connected);
         var before = chain.Poses();
         int stopsBefore = chain.Posts("PuzzleGear", AudioAction.StopAll);
 
