@@ -53,8 +53,8 @@ public sealed class BossController : Behaviour
     /// <summary>Names the end reads its camera and its glow from.</summary>
     public const string MeshName = "LemeshKing mesh";
 
-    // Hands alive in the level, and those of them that honour the dirty flag.
-    internal static int hands, dirtyHands;
+    // Hands alive in the level; those that honour the dirty flag set its countdown.
+    internal static readonly List<LemeshKing> liveHands = new();
     // How many leading entries of forbiddenPosition are the designers' own; a push never removes those.
     internal static int fixedForbidden;
 
@@ -70,7 +70,8 @@ public sealed class BossController : Behaviour
         forbiddenPosition = new List<Vector2>();
         forbidden = Vector2.Zero;
         korijenConnected = false;
-        hands = dirtyHands = fixedForbidden = 0;
+        liveHands.Clear();
+        fixedForbidden = 0;
         BossPush.ResetForTests();
     }
 
@@ -99,20 +100,33 @@ public sealed class BossController : Behaviour
     private void OnTilesMoved(int direction) { }
 
     /// <summary>A hand has started: it counts towards the dirty countdown. The first hand of a level starts the countdown afresh.</summary>
-    internal static void HandStarted(bool honoursDirty)
+    internal static void HandStarted(LemeshKing hand)
     {
         // Left over from an earlier boss level, the count would make the hands of this one skip
         // the player's first moves after a push; a level with no live hand starts clean.
-        if (hands == 0) dirtyTest = -2;
-        hands++;
-        if (honoursDirty) dirtyHands++;
+        if (liveHands.Count == 0) dirtyTest = -2;
+        liveHands.Add(hand);
         dirtyTest++;
     }
 
-    internal static void HandDestroyed(bool honoursDirty)
+    internal static void HandDestroyed(LemeshKing hand) => liveHands.Remove(hand);
+
+    private static int DirtyHands()
     {
-        if (hands > 0) hands--;
-        if (honoursDirty && dirtyHands > 0) dirtyHands--;
+        int n = 0;
+        for (int i = 0; i < liveHands.Count; i++) if (!liveHands[i].noDirty) n++;
+        return n;
+    }
+
+    /// <summary>Whether another live hand holds a pending push from these start coordinates.</summary>
+    internal static bool HeldByOtherHand(LemeshKing asking, Vector2 coordinates)
+    {
+        for (int i = 0; i < liveHands.Count; i++)
+        {
+            var h = liveHands[i];
+            if (h != asking && h.HasTarget && h.nextMoveCoordinates == coordinates) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -129,7 +143,7 @@ public sealed class BossController : Behaviour
             return;
         }
         dirty = false;
-        dirtyTest = Math.Max(0, dirtyHands - 1);
+        dirtyTest = Math.Max(0, DirtyHands() - 1);
     }
 
     /// <summary>Removes the newest start tile after a push and writes it to the log; the designers' entries stay.</summary>

@@ -45,7 +45,7 @@ public sealed class LemeshKing : Behaviour
     public float bossDelay;
     /// <summary>Decisions to sit out before the first target. Editor-set.</summary>
     public int delay;
-    /// <summary>A push is under way: the hero keeps her staff down until the push is over.</summary>
+    /// <summary>A push is under way, from its decision until its line slides: the decision does not hand the staff back.</summary>
     [NonSerialized] public bool bossMove;
     /// <summary>A lone hand: the push gives the hero's staff back at once. Editor-set.</summary>
     public bool soloRuka;
@@ -55,6 +55,7 @@ public sealed class LemeshKing : Behaviour
     [NonSerialized] private bool _counted;
     [NonSerialized] private bool _hasTarget;
     [NonSerialized] private bool _collapsed;
+    [NonSerialized] private Func<GameObject, bool>? _isForbidden;
 
     /// <summary>This hand holds a chosen line it has not pushed yet.</summary>
     public bool HasTarget => _hasTarget;
@@ -67,7 +68,7 @@ public sealed class LemeshKing : Behaviour
         // A negative count would never reach its first target.
         if (delay < 0) delay = 0;
         if (delay == 0) StartCoroutine(ChooseAfter(0.1f));
-        BossController.HandStarted(!noDirty);
+        BossController.HandStarted(this);
         _counted = true;
     }
 
@@ -80,7 +81,7 @@ public sealed class LemeshKing : Behaviour
         }
         if (_counted)
         {
-            BossController.HandDestroyed(!noDirty);
+            BossController.HandDestroyed(this);
             _counted = false;
         }
     }
@@ -111,7 +112,7 @@ public sealed class LemeshKing : Behaviour
             Log.Warning("game.boss", $"LemeshKing on '{GameObject.Name}': no swipe controller or no tiles to push");
             return;
         }
-        if (!BossPush.TryChoose(swipeTiles, tiles, IsForbidden, out int d, out _, out var line, out var start))
+        if (!BossPush.TryChoose(swipeTiles, tiles, _isForbidden ??= IsForbidden, out int d, out _, out var line, out var start))
         {
             Log.Warning("game.boss", $"LemeshKing on '{GameObject.Name}': no line of two tiles with a free start tile");
             return;
@@ -126,10 +127,13 @@ public sealed class LemeshKing : Behaviour
         _hasTarget = true;
     }
 
-    private static bool IsForbidden(GameObject start)
+    private bool IsForbidden(GameObject start)
     {
         var c = start.GetComponent<Tile>()!.coordinates;
-        return c == BossController.forbidden || BossController.forbiddenPosition.Contains(c);
+        // The shared list loses its newest entry at every push, which may be another hand's
+        // pending target; asking the hands themselves keeps two pending pushes apart regardless.
+        return c == BossController.forbidden || BossController.forbiddenPosition.Contains(c)
+            || BossController.HeldByOtherHand(this, c);
     }
 
     public void OnTilesMoved(int direction)
@@ -228,11 +232,10 @@ public sealed class LemeshKing : Behaviour
 
         BossController.ReleaseLastForbidden();
         EventManager.FireCinematicEndEvent(false);
-        if (soloRuka)
-        {
-            bossMove = false;
-            if (player != null) player.noStap = false;
-        }
+        // The push is over once its line slides. Left set, a hand whose next decision skips the
+        // push's own move (the dirty flag) would keep the staff from the hero for good.
+        bossMove = false;
+        if (soloRuka && player != null) player.noStap = false;
         yield return new WaitForSeconds(1f - bossDelay);
         AudioEvents.Post("LemeshHandPullDown", GameObject);
     }
