@@ -191,7 +191,9 @@ public sealed class LemeshKing : Behaviour
                 }
             }
         }
-        if (!bossMove && player != null) player.noStap = false;
+        // Once the roots are joined the body holds the staff for the end; a hand handing it back
+        // would let the player slide the solved board apart.
+        if (!bossMove && player != null && !BossController.korijenConnected) player.noStap = false;
     }
 
     private IEnumerator ShowHand()
@@ -235,7 +237,7 @@ public sealed class LemeshKing : Behaviour
         // The push is over once its line slides. Left set, a hand whose next decision skips the
         // push's own move (the dirty flag) would keep the staff from the hero for good.
         bossMove = false;
-        if (soloRuka && player != null) player.noStap = false;
+        if (soloRuka && player != null && !BossController.korijenConnected) player.noStap = false;
         yield return new WaitForSeconds(1f - bossDelay);
         AudioEvents.Post("LemeshHandPullDown", GameObject);
     }

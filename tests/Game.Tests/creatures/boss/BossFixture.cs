@@ -45,6 +45,9 @@ internal static class BossFixture
             {
                 var hero = s.CreateGameObject("Player");
                 hero.Transform.Position = new Vector3(200f, 0f, 200f);
+                var dino = s.CreateGameObject("Dino");
+                dino.Transform.SetParent(hero.Transform, false);
+                AddAnimator(dino, "Dino", Controller("Dino", ["trigger_idle"], ["down", "walk", "channel"]));
                 hero.AddComponent<Player>();
                 var body = s.CreateGameObject("lemeshKing");
                 AddAnimator(body, "Body", BodyController);
@@ -151,6 +154,34 @@ internal static class BossFixture
             result[go.Name] = row ? (along, y) : (x, along);
         }
         return result;
+    }
+
+    /// <summary>
+    /// A water piece on the named tile, as the channel levels build them: the surface with its
+    /// trigger and a "WaterCollider" contact reaching into the neighbours along x. The source
+    /// ("waterSource") is full and flowing from the start.
+    /// </summary>
+    public static Water AddWater(TestWorld world, string tile, bool source)
+    {
+        var surface = world.Create(source ? Water.SourceName : "RootEnd");
+        surface.SetActive(false);
+        surface.Transform.SetParent(world.Get("Tiles01/" + tile).Transform, false);
+        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Cube;
+        surface.AddComponent<MeshRenderer>();
+        var trigger = surface.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(8f, 4f, 8f);
+        var contact = world.Create("Contact");
+        contact.Tag = Water.ContactTag;
+        contact.Transform.SetParent(surface.Transform, false);
+        var reach = contact.AddComponent<BoxCollider>();
+        reach.IsTrigger = true;
+        reach.Size = new Vector3(13f, 4f, 1f);
+        var water = surface.AddComponent<Water>();
+        if (source) water.connected = water.flowing = true;
+        surface.Transform.LocalPosition = new Vector3(0f, source ? water.height : water.depth, 0f);
+        surface.SetActive(true);
+        return water;
     }
 
     public static (int x, int y) Cell(this Vector2 c) => ((int)c.X, (int)c.Y);
