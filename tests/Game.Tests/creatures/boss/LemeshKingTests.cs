@@ -149,15 +149,20 @@ public sealed class LemeshKingTests
         Assert.Equal("push", world.PlayerMove());
     }
 
-    [Fact]
-    public void Two_hands_push_one_at_a_time_and_never_share_a_pending_start_tile_or_take_the_last_one_chosen()
+    [Theory]
+    // the two hands' cycle lengths, and whether hand B counts every move: in step, one striking at
+    // every decision while the other waits its turn, and both striking on the same decision
+    [InlineData(3, 3, false)]
+    [InlineData(1, 3, false)]
+    [InlineData(3, 3, true)]
+    public void Two_hands_push_one_at_a_time_and_never_share_a_pending_start_tile_or_take_the_last_one_chosen(int cycleA, int cycleB, bool noDirtyB)
     {
         HandRig a = null!, b = null!;
         using var world = Build(4, 4, s =>
         {
             s.CreateGameObject("LemeshBoss").AddComponent<BossController>();
-            a = AddHand(s, "RukaA");
-            b = AddHand(s, "RukaB");
+            a = AddHand(s, "RukaA", k => k.moveDecideDelay = cycleA);
+            b = AddHand(s, "RukaB", k => { k.moveDecideDelay = cycleB; k.noDirty = noDirtyB; });
         });
         var recorder = new MoveRecorder();
         int running = 0, overlaps = 0;
@@ -198,8 +203,33 @@ public sealed class LemeshKingTests
         }
 
         Assert.Equal(0, overlaps);
-        Assert.True(pushesA >= 3 && pushesB >= 3, $"both hands push in turn ({pushesA}, {pushesB})");
+        Assert.True(pushesA >= 3 && pushesB >= 2, $"both hands push in turn ({pushesA}, {pushesB})");
         Assert.Equal(12 + pushesA + pushesB, recorder.Starts.Count);
+    }
+
+    [Fact]
+    public void A_hand_never_takes_another_hands_pending_start_tile_even_after_a_push_dropped_it_from_the_shared_list()
+    {
+        HandRig a = null!, b = null!;
+        using var world = Build(4, 4, s =>
+        {
+            s.CreateGameObject("LemeshBoss").AddComponent<BossController>();
+            a = AddHand(s, "RukaA", k => k.delay = 9);
+            b = AddHand(s, "RukaB", k => k.delay = 9);
+        });
+        b.King.ChooseNextMove();
+        var pending = b.King.nextMoveCoordinates;
+        // A push removes the newest entry, whichever hand added it: here hand B's.
+        BossController.ReleaseLastForbidden();
+        Assert.DoesNotContain(pending, BossController.forbiddenPosition);
+
+        for (int i = 0; i < 40; i++)
+        {
+            a.King.ChooseNextMove();
+            Assert.True(a.King.HasTarget);
+            Assert.NotEqual(pending, a.King.nextMoveCoordinates);
+            BossController.ReleaseLastForbidden();
+        }
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
