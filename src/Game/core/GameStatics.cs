@@ -21,5 +21,6 @@ public static class GameStatics
         WaterAudioController.ResetForTests();
         DropletSound.ResetForTests();
         Enemy.ResetForTests();
+        Pauk.ResetForTests();
     }
 }
