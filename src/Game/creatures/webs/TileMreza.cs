@@ -100,15 +100,13 @@ public class TileMreza : Tile
         EventManager.StartWebEvent += OnStartWeb;
         _subscribed = true;
 
-        mrezaAnimationController?.SetTrigger(StageTrigger(mrezaCounter));
-        mrezaCounter++;
-        if (mrezaCounter >= Broken)
-        {
-            // An editor stage of 4 or more starts broken: the counter never passes 5, or no
-            // spider could mend it, and the hole is closed like any broken web's.
-            mrezaCounter = Broken;
-            mrezaObstacle?.SetActive(true);
-        }
+        // The web shows its editor stage and stands one further. An editor stage of 4 or more
+        // starts broken: the counter never passes 5 (no spider could mend it otherwise), and the
+        // hole is closed like any broken web's.
+        int shown = Math.Clamp(mrezaCounter, 0, Broken - 1);
+        mrezaAnimationController?.SetTrigger(StageTrigger(shown));
+        mrezaCounter = shown + 1;
+        if (IsBroken) mrezaObstacle?.SetActive(true);
         if (mrezaGraphic != null) mrezaGraphic.Transform.LocalEulerAngles = new Vector3(90f, 90f, 90f);
     }
 
