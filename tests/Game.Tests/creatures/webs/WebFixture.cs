@@ -4,7 +4,8 @@ namespace Shiftwood.Game.Tests.creatures.webs;
 
 /// <summary>
 /// A small board with one web tile, laid out as the web levels do: every tile is walkable ground
-/// (a nav box), the web tile holds "MrezaHolder/Mreza" (a sagging plane) and "MrezaHolder/rockHollow",
+/// (a nav box), the web tile holds "MrezaHolder/Mreza" (a sagging plane), "MrezaHolder/rockHollow" and
+/// the centre trigger "MrezaHolder/MrezaCenterTrigger",
 /// a hidden obstacle over its hole, and its web animator. Optionally the hero stands on a cell, with
 /// "Start" and "DropReset" on a ground plate off the board.
 /// </summary>
@@ -115,6 +116,10 @@ internal static class WebFixture
         renderer.SharedMesh = PrimitiveMeshes.Plane;
         renderer.AddBlendShape(new BlendShape("sag", BlendShapeKind.Sag, LocalAxis.Y, -1f));
         Child(s, "rockHollow", holder);
+        var centre = Child(s, "MrezaCenterTrigger", holder);
+        var box = centre.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f, 2f, 4f);
         var obstacle = Child(s, "MrezaObstacle", tile);
         obstacle.AddComponent<NavObstacle>().Size = new Vector3(10f, 2f, 10f);
         obstacle.SetActive(false);

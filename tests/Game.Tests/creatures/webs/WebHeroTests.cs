@@ -27,7 +27,7 @@ public sealed class WebHeroTests
         // 13 frames of 8 reach 100; she sank 0.014 on each (the tile's own press moved with her from T11).
         Assert.Equal(before - 13 * TileMreza.SinkStep, hero.agent.BaseOffset, 4);
 
-        web.StartWebUp(); // her leaving "MrezaCenterTrigger" calls it
+        hero.Transform.Position = Cell((3, 1)); // off the web, out of its centre trigger
         world.Step(20);
         Assert.Equal(0f, web.mrezaRenderer.GetBlendShapeWeight(0));
         Assert.Equal(before, hero.agent.BaseOffset, 4);

@@ -137,6 +137,7 @@ public sealed class WebSpiderTests
 
         Assert.Equal(5, web.mrezaCounter);
         Assert.True(web.mrezaObstacle!.ActiveSelf);
+        Assert.Equal("sliceWeb", rig.Animator.CurrentStateName); // the creature saw the web tile ahead
         Assert.Equal(0, world.Posts("WebBreak"));
         world.RunFor(1.1);
         Assert.Equal(brokenBefore ? 0 : 1, world.Posts("WebBreak"));

@@ -105,4 +105,18 @@ public sealed class WebWearTests
         Assert.Equal(!broken, PathComplete((1, 1), (3, 1)));
     }
 
+    [Fact]
+    public void A_web_tile_leaves_the_bus_when_it_is_destroyed()
+    {
+        string[] events = ["TileSelectedEvent", "TilesMoveStartEvent", "TilesMovedEvent", "StartWebEvent"];
+        var layout = new WebLayout();
+        using var world = Build(layout);
+        var before = events.Select(EventManager.HandlerCount).ToArray();
+        Assert.Equal(1, EventManager.HandlerCount("StartWebEvent"));
+
+        EngineObject.Destroy(world.Web(layout).GameObject);
+        world.Step();
+
+        Assert.Equal(before.Select(n => n - 1), events.Select(EventManager.HandlerCount));
+    }
 }
