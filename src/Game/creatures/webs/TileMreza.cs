@@ -13,7 +13,7 @@ namespace Shiftwood.Game;
 /// relay there hands the contacts on, unless the tile object carries a trigger of its own.
 /// </para>
 /// </summary>
-public class TileMreza : Tile
+public sealed class TileMreza : Tile
 {
     /// <summary>The stage at which the web is broken.</summary>
     public const int Broken = 5;
@@ -146,7 +146,8 @@ public class TileMreza : Tile
             if (mrezaCounter == Broken) mrezaObstacle?.SetActive(true);
         }
 
-        if (HeroStandsHere()) GiveWay();
+        // A second move during her fall (a push) finds the web already gone.
+        if (HeroStandsHere() && !_falling) GiveWay();
     }
 
     public void OnTilesMoved(int direction)
@@ -196,7 +197,7 @@ public class TileMreza : Tile
         mrezaCounter = Broken;
         mrezaAnimationController?.SetTrigger(StageTrigger(4));
         AudioEvents.Post("WebBreak", GameObject);
-        if (!_falling) StartCoroutine(Fall());
+        StartCoroutine(Fall());
         AudioEvents.Post("PlayerFall", player ?? GameObject);
         StartCoroutine(ObstacleAfter(0.1f));
     }

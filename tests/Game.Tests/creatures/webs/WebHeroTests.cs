@@ -96,6 +96,11 @@ public sealed class WebHeroTests
         Assert.False(web.mrezaObstacle!.ActiveSelf, "the hole closes a moment later");
         world.RunFor(0.15);
         Assert.True(web.mrezaObstacle.ActiveSelf);
+        // A push starting while she falls (she still counts as on her tile) breaks nothing twice.
+        EventManager.FireTilesMoveStartEvent(Array.Empty<GameObject>(), new Vector3[7], 1);
+        EventManager.FireTilesMovedEvent(1);
+        Assert.Equal(1, world.Posts("WebBreak"));
+        Assert.Equal(1, world.Posts("PlayerFall"));
 
         world.RunFor(1.25); // 1.3 s after the move began
         Assert.True(hero.noStap, "the staff is lost in the fall");
