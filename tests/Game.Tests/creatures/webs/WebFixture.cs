@@ -66,7 +66,7 @@ internal static class WebFixture
 
     public static TestWorld Build(WebLayout layout)
     {
-        var spec = new BoardSpec
+        var board = new BoardSpec
         {
             Cells = layout.Cells,
             Blocked = layout.Blocked,
@@ -75,7 +75,7 @@ internal static class WebFixture
             Extra = s => AddHero(s, layout),
             AfterTiles = s => Furnish(s, layout),
         };
-        var world = BoardFixture.Build(spec);
+        var world = BoardFixture.Build(board);
         world.RunFor(0.3); // the hero's trigger meets her tile, and her sinking tile settles
         return world;
     }
