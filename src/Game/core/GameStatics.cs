@@ -22,5 +22,6 @@ public static class GameStatics
         DropletSound.ResetForTests();
         Enemy.ResetForTests();
         BossController.ResetForTests();
+        Pauk.ResetForTests();
     }
 }
