@@ -97,3 +97,11 @@ internal static class ScriptScene
 
     public static bool Active(string name) => GameObject.FindIncludingInactive(name)!.ActiveSelf;
 }
+
+/// <summary>Runs a test's check at the end of every frame, to see what happens between two waits.</summary>
+internal sealed class FrameProbe : Behaviour
+{
+    [NonSerialized] public Action? each;
+
+    protected override void LateUpdate() => each?.Invoke();
+}

@@ -130,8 +130,8 @@ public sealed class WorldTreeTests : SaveTestBase
         world.Enter("Waypoint1");
         Assert.False(LevelFixture.Locked);
         var cinematics = new HeroScene.Cinematics();
-        var probe = world.Create("Probe").AddComponent<WeightProbe>();
-        probe.root = root;
+        var weights = new List<float>();
+        world.Create("Probe").AddComponent<FrameProbe>().each = () => weights.Add(root.GetBlendShapeWeight(0));
 
         if (heroAtStone) world.Enter("StecakWaypoint");
         world.Tap("Elsewhere");
@@ -169,9 +169,9 @@ public sealed class WorldTreeTests : SaveTestBase
         world.Tap(Level2Controller.StecakTapObject);
         world.RunUntil(() => root.GetBlendShapeWeight(0) == 0f, 120, "the root to shrink away");
         // Full length until the shrink begins, then 98, 96, ... 0 on consecutive frames.
-        int first = probe.Seen.FindIndex(w => w < 100f);
-        Assert.True(first > 0 && probe.Seen.Take(first).All(w => w == 100f), string.Join(" ", probe.Seen));
-        for (int i = 0; i < 50; i++) Assert.Equal(98f - 2f * i, probe.Seen[first + i]);
+        int first = weights.FindIndex(w => w < 100f);
+        Assert.True(first > 0 && weights.Take(first).All(w => w == 100f), string.Join(" ", weights));
+        for (int i = 0; i < 50; i++) Assert.Equal(98f - 2f * i, weights[first + i]);
         Assert.Equal(1, world.Posts("StecakOn"));
 
         world.Step();
@@ -190,17 +190,5 @@ public sealed class WorldTreeTests : SaveTestBase
         world.RunFor(1);
         Assert.False(Controller(world).stecakWorking1);
         Assert.Equal(0, world.Posts("StecakOn"));
-    }
-}
-
-/// <summary>Writes down the root's length at the end of every frame.</summary>
-internal sealed class WeightProbe : Behaviour
-{
-    [NonSerialized] public SkinnedMeshRenderer? root;
-    [NonSerialized] public List<float> Seen = new();
-
-    protected override void LateUpdate()
-    {
-        if (root != null) Seen.Add(root.GetBlendShapeWeight(0));
     }
 }
