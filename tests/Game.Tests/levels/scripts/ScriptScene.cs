@@ -33,11 +33,11 @@ internal static class ScriptScene
 
     /// <summary>
     /// Gives the fixture's "Player" a child "Dino" with an animator resting in <paramref name="state"/>,
-    /// an agent, and a floor 80 units square around the origin to walk on.
+    /// an agent, and a floor 80 units square around the origin, its top at <paramref name="floorY"/>, to walk on.
     /// </summary>
-    public static GameObject Hero(Scene s, Vector3 at, string state = "idle")
+    public static GameObject Hero(Scene s, Vector3 at, string state = "idle", float floorY = 0f)
     {
-        s.CreateGameObject("Floor").AddComponent<NavSurface>().AddBox(new Vector3(0, -0.25f, 0), new Vector3(80, 0.5f, 80));
+        s.CreateGameObject("Floor").AddComponent<NavSurface>().AddBox(new Vector3(0, floorY - 0.25f, 0), new Vector3(80, 0.5f, 80));
         var hero = s.RootObjects.First(o => o.Name == "Player");
         hero.Transform.Position = at;
         hero.AddComponent<NavMeshAgent>();
@@ -78,7 +78,7 @@ internal static class ScriptScene
         world.Step();
     }
 
-    public static Animator HeroAnim(this TestWorld world) => world.Get("Player/Dino").GetComponent<Animator>()!;
+    public static Animator HeroAnim(this TestWorld world) => GameObject.Find("Player")!.Transform.Find("Dino")!.GameObject.GetComponent<Animator>()!;
 
     public static Collider HeroCollider(this TestWorld world) =>
         world.Get("Player").GetComponent<Collider>() ?? world.Get("Player").AddComponent<BoxCollider>();
