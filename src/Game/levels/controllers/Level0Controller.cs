@@ -64,7 +64,7 @@ public sealed class Level0Controller : LevelController, ITapHandler
         if (princeza != null)
         {
             var t = princeza.Transform;
-            t.MoveY(t.Position.Y + HoverHeight, HoverTime).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
+            t.MoveY(t.Position.Y + HoverHeight, HoverTime).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
         EventManager.FireCinematicStartEvent(true);
         StartCoroutine(Opening());
