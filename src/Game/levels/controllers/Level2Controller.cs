@@ -1,10 +1,49 @@
+using System.Collections;
+
 namespace Shiftwood.Game;
 
-/// <summary>Chapter 2, stage 1: the hero walks in, and entering "Waypoint1" hands the input back. The world-tree puzzle and the stone are still to come.</summary>
-public sealed class Level2Controller : WalkInLevelController
+/// <summary>
+/// Chapter 2, stage 1: the world tree. The hero walks in, and entering "Waypoint1" hands the input
+/// back. Every tile move tests the path from <see cref="testAgent"/> to <see cref="testTarget"/>:
+/// while it holds, the world tree opens its stairs; a move that breaks it closes them again. Lighting
+/// the stone ("StecakTapCollider1") from "StecakWaypoint" shrinks the root that blocks the way.
+/// </summary>
+public sealed class Level2Controller : WalkInLevelController, ITapHandler
 {
+    public const string StecakTapObject = "StecakTapCollider1";
+    public const string StecakWaypointName = "StecakWaypoint";
+    public const string StairsBool = "stairs";
+    public const float RayLength = 1000f;
+    /// <summary>Seconds from the tree opening to its door particles.</summary>
+    public const float DoorDelay = 1.75f;
+    /// <summary>The root's blend-shape weight at full length, and what it loses per frame as it shrinks.</summary>
+    public const float RootLength = 100f, RootStep = 2f;
+
     /// <summary>The point the hero walks to in the opening.</summary>
     public GameObject? waypoint1;
+    public Animator? worldTreeAnimator;
+    public GameObject? worldTreeObstacle;
+    public GameObject? stecakWaypoint;
+    public GameObject? stecakLight1;
+    public GameObject? light1, light2;
+    /// <summary>The root; its blend shape 0 is its length (100 grown, 0 gone).</summary>
+    public SkinnedMeshRenderer? korijenGrow;
+    public GameObject? korijenObstacle;
+    public GameObject? redBirdStand2;
+    public GameObject? particleDoor;
+    public GameObject? solvedParticle;
+    /// <summary>The two ends of the path that solves the tiles.</summary>
+    public GameObject? testAgent, testTarget;
+    public LayerMask mask = 8192;
+
+    /// <summary>The hero stands in "StecakWaypoint".</summary>
+    [NonSerialized] public bool stecakWaypointCheck;
+    /// <summary>The stone is lit; it cannot be lit twice.</summary>
+    [NonSerialized] public bool stecakWorking1;
+    /// <summary>The world tree stands open (the last path test found a path).</summary>
+    [NonSerialized] public bool treeOpen;
+    [NonSerialized] private bool _birdSent;
+    [NonSerialized] private bool _sentToStecak;
 
     public override LevelRegistration Registration => LevelRegistration.RaiseTo(21);
 
@@ -13,4 +52,138 @@ public sealed class Level2Controller : WalkInLevelController
     protected override bool EndsWalkInAtWaypoint1 => true;
 
     protected override GameObject? WalkInTarget => waypoint1;
+
+    // ---------------- the world tree ----------------
+
+    public override void OnTilesMoved(int direction)
+    {
+        var gm = GameManager.instance;
+        if (gm == null || testAgent == null || testTarget == null)
+        {
+            Log.Warning("game.levels", $"{nameof(Level2Controller)} on '{Name}': no game manager or path ends; the world tree cannot test its path");
+            return;
+        }
+        if (gm.TestPath(testAgent.Transform, testTarget.Transform)) OpenTree();
+        else CloseTree();
+    }
+
+    private void OpenTree()
+    {
+        // A move that keeps the path whole leaves the open tree as it is: the sounds and the bird belong to the opening.
+        if (treeOpen) return;
+        treeOpen = true;
+        solvedParticle?.SetActive(true);
+        if (player != null) player.noStap = true;
+        AudioEvents.Post("PuzzleSolved", GameObject);
+        worldTreeAnimator?.SetBool(StairsBool, true);
+        worldTreeObstacle?.SetActive(false);
+        AudioEvents.Post("TreeOpen", GameObject);
+        StartCoroutine(ShowDoor());
+        // The bird leaves its perch once; a tree that closes and opens again has no new perch to send it to.
+        if (!_birdSent)
+        {
+            _birdSent = true;
+            EventManager.FireRedBirdMoveEvent(0);
+        }
+        light2?.SetActive(true);
+    }
+
+    private IEnumerator ShowDoor()
+    {
+        yield return new WaitForSeconds(DoorDelay);
+        // The tree may have closed again in the meantime.
+        if (treeOpen) particleDoor?.SetActive(true);
+    }
+
+    private void CloseTree()
+    {
+        treeOpen = false;
+        worldTreeAnimator?.SetBool(StairsBool, false);
+        worldTreeObstacle?.SetActive(true);
+        particleDoor?.SetActive(false);
+        light2?.SetActive(false);
+    }
+
+    // ---------------- the stone ----------------
+
+    public void OnTap(TapGesture gesture)
+    {
+        if (GameManager.CinematicRunning || GameManager.menuOpen || stecakWorking1) return;
+        var cam = Camera.Main;
+        if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(gesture.Position), out var hit, RayLength, mask)) return;
+        if (hit.Collider.GameObject.Name != StecakTapObject) return;
+        if (stecakWaypointCheck)
+        {
+            StartChannel();
+            return;
+        }
+        if (player == null || stecakWaypoint == null)
+        {
+            Log.Warning("game.levels", $"{nameof(Level2Controller)} on '{Name}': no hero or stone waypoint to walk to");
+            return;
+        }
+        _sentToStecak = true;
+        player.GoToWaypoint(stecakWaypoint.Transform.Position, 0f, true, true);
+    }
+
+    public override void OnEnterWaypoint(string waypointName, Collider entered)
+    {
+        base.OnEnterWaypoint(waypointName, entered);
+        if (waypointName != StecakWaypointName) return;
+        stecakWaypointCheck = true;
+        // Only the walk the stone's tap started lights it on arrival.
+        if (_sentToStecak && GameManager.CinematicRunning && !stecakWorking1) StartChannel();
+    }
+
+    public override void OnExitWaypoint(string waypointName)
+    {
+        if (waypointName == StecakWaypointName) stecakWaypointCheck = false;
+    }
+
+    private void StartChannel()
+    {
+        _sentToStecak = false;
+        stecakWorking1 = true;
+        if (player != null)
+        {
+            player.chanellOverride = true;
+            player.anim?.SetBool("channel", true);
+        }
+        stecakLight1?.SetActive(true);
+        StartCoroutine(RootGrowth());
+    }
+
+    private IEnumerator RootGrowth()
+    {
+        EventManager.FireCinematicStartEvent(false);
+        AudioEvents.Post("StecakOn", GameObject);
+        yield return new WaitForSeconds(0.6f);
+
+        stecakLight1?.SetActive(true);
+        light1?.SetActive(true);
+        EventManager.FireRedBirdMoveEvent(0);
+        yield return new WaitForSeconds(0.3f);
+
+        if (player != null)
+        {
+            player.chanellOverride = false;
+            player.anim?.SetBool("channel", false);
+        }
+
+        if (korijenGrow != null && korijenGrow.BlendShapeCount > 0)
+        {
+            float length = RootLength;
+            while (korijenGrow.GetBlendShapeWeight(0) > 0f)
+            {
+                korijenGrow.SetBlendShapeWeight(0, length);
+                length -= RootStep;
+                yield return null;
+            }
+        }
+        else Log.Warning("game.levels", $"{nameof(Level2Controller)} on '{Name}': no root blend shape to shrink");
+
+        korijenObstacle?.SetActive(false);
+        EventManager.FireCinematicEndEvent(true);
+        redBirdStand2?.SetActive(true);
+    }
 }
