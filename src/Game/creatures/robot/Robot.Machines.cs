@@ -17,6 +17,9 @@ public sealed partial class Robot
 
     [NonSerialized] private bool _ending;
     [NonSerialized] private Tween _turn;
+    [NonSerialized] private Tween _platformStep;
+    [NonSerialized] private float _platformGoal;
+    [NonSerialized] private Tween _gearStep;
 
     /// <summary>The end sequence has begun (it begins once).</summary>
     public bool Ending => _ending;
@@ -80,18 +83,28 @@ public sealed partial class Robot
         if (droplets != null) droplets.Transform.LocalPosition = new Vector3(0f, 0f, 0.95f);
     }
 
-    /// <summary>Clip event: one turn of the wheel moves the platform a step (relative, so two quick clips add up) and turns the end gear.</summary>
+    /// <summary>
+    /// Clip event: one turn of the wheel moves the platform a step and turns the end gear. A clip that comes
+    /// while the last step still runs adds its step to where that one was going, so quick clips add up.
+    /// </summary>
     public void RobotRotateWheel()
     {
         Hide(startMunje);
         if (slidingParts != null)
         {
-            var t = slidingDirectionRight
-                ? slidingParts.Transform.MoveX(PlatformStep, MachineStep)
-                : slidingParts.Transform.MoveZ(PlatformStep, MachineStep);
-            t.SetRelative().SetEase(Ease.InCubic).SetUpdate(TweenUpdate.Late);
+            var t = slidingParts.Transform;
+            float from = _platformStep.IsActive ? _platformGoal : (slidingDirectionRight ? t.Position.X : t.Position.Z);
+            _platformStep.Kill();
+            _platformGoal = from + PlatformStep;
+            _platformStep = (slidingDirectionRight ? t.MoveX(_platformGoal, MachineStep) : t.MoveZ(_platformGoal, MachineStep))
+                .SetEase(Ease.InCubic).SetUpdate(TweenUpdate.Late);
         }
-        endMachineRobotZupcanik?.Transform.RotateBy(Vec.Forward, -30f, MachineStep).SetEase(Ease.InCubic).SetUpdate(TweenUpdate.Late);
+        if (endMachineRobotZupcanik != null)
+        {
+            // A turn still under way is finished first: two turns from the same start would lose one.
+            if (_gearStep.IsActive) _gearStep.Complete();
+            _gearStep = endMachineRobotZupcanik.Transform.RotateBy(Vec.Forward, -30f, MachineStep).SetEase(Ease.InCubic).SetUpdate(TweenUpdate.Late);
+        }
     }
 
     public void MachineSound() => AudioEvents.Post("RobotSolveCin", GameObject);
