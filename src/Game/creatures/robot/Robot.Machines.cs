@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Shiftwood.Game;
 
@@ -195,17 +194,6 @@ public sealed partial class Robot
         }
     }
 
-    /// <summary>
-    /// The cart's own <c>playerIn</c>. The cart component belongs to the steel works' machines, so it is read
-    /// by its field name rather than its type; a child without it holds no hero.
-    /// </summary>
-    private static bool HasHeroIn(GameObject cart)
-    {
-        foreach (var c in cart.GetComponents<Behaviour>())
-        {
-            var field = c.GetType().GetField("playerIn", BindingFlags.Public | BindingFlags.Instance);
-            if (field?.FieldType == typeof(bool) && c.GetType().Name == "Kolica") return (bool)field.GetValue(c)!;
-        }
-        return false;
-    }
+    /// <summary>Whether the cart holds the hero (its own <see cref="Kolica.playerIn"/>); a child without a cart holds no one.</summary>
+    private static bool HasHeroIn(GameObject cart) => cart.GetComponent<Kolica>() is { playerIn: true };
 }

@@ -12,7 +12,7 @@ namespace Shiftwood.Game;
 /// public fields <see cref="dead"/>, <see cref="eyesMaterial"/>, <see cref="agent"/> and
 /// <see cref="robotAnimator"/>.
 /// </summary>
-public sealed partial class Robot : Behaviour
+public sealed partial class Robot : Behaviour, IRailRobot
 {
     public const string WaypointTriggerName = "Waypoint2";
     public const string CameraTriggerName = "2";
@@ -50,6 +50,10 @@ public sealed partial class Robot : Behaviour
     public bool turnOnEyes = true;
     /// <summary>The robot lies dead: no idle fidgets and no end check.</summary>
     public bool dead;
+
+    // What the valve rail reads and writes when it picks a robot.
+    bool IRailRobot.Dead { get => dead; set => dead = value; }
+    Material? IRailRobot.EyesMaterial => eyesMaterial;
     /// <summary>Start in the idle animation.</summary>
     public bool startIdle;
     public Animator? robotAnimator;

@@ -2,12 +2,6 @@ using Shiftwood.Game.Tests.persistence;
 
 namespace Shiftwood.Game.Tests.creatures.robot;
 
-/// <summary>The steel works' cart, as the level's carts carry it: set while the hero rides in it.</summary>
-public sealed class Kolica : Behaviour
-{
-    public bool playerIn;
-}
-
 public sealed class RobotLevelEndTests : SaveTestBase
 {
     private static void SlotAt(int progress)
