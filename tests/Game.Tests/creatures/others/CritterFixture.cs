@@ -12,7 +12,7 @@ internal static class CritterFixture
     public static readonly string[] Triggers =
     [
         "trigger_idle", "trigger_startle", "trigger_block", "trigger_wakeUp", "trigger_fly", "trigger_click",
-        "trigger_flip", "trigger_idle_waveStart", "trigger_wave_idle", "trigger_goAway", "trigger_push",
+        "trigger_flip", "trigger_idle_waveStart", "trigger_wave_idle", "trigger_goAway", "trigger_push", "trigger_wave",
     ];
 
     private static AnimatorController? _controller;

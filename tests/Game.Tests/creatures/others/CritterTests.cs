@@ -148,3 +148,37 @@ public sealed class CritterTests
         Assert.DoesNotContain(world.LogLines, l => l.ToString().Contains("ChangeVila"));
     }
 }
+
+/// <summary>A tap on a rabbit's holder, with the rabbits shown or switched off in the settings.</summary>
+public sealed class RabbitTapTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void Only_a_shown_rabbit_answers_a_tap(int preference, int answers)
+    {
+        using var world = World();
+        PlayerPrefs.SetInt(PrefKeys.Rabbits, preference);
+        var hero = Hero(world);
+        var holder = world.Create("Kanin", Vector3.Zero);
+        holder.Tag = MenuSettings.RabbitTag;
+        holder.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 3);
+        var rabbit = world.Create("Rabbit");
+        rabbit.Transform.SetParent(holder.Transform, false);
+        var model = world.Create("kanin");
+        model.Transform.SetParent(rabbit.Transform, false);
+        var cues = Animate(model);
+        holder.AddComponent<RabbitController>();
+        var input = world.Create("InputManager");
+        input.AddComponent<GestureRecognizer>();
+        input.AddComponent<TapOnThings>();
+        world.Step();
+
+        world.Input.Tap(world.Input.ScreenPointOf(holder));
+        world.Step(3);
+        Assert.Equal(answers, world.Heard("RabbitCritter"));
+        Assert.Equal(answers, world.Heard("PlayerCall"));
+        Assert.Equal(answers, cues.Count("trigger_fly"));
+        Assert.Equal(answers, hero.Transform.GetChild(0).GameObject.CuesOf().Count("trigger_wave"));
+    }
+}
