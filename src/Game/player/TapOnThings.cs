@@ -256,6 +256,9 @@ public sealed class TapOnThings : Behaviour, ITapHandler
 
     private void Rabbit(GameObject rabbit)
     {
+        // The "Rabbits" setting hides the rabbit (the first child) but not its holder's collider:
+        // a tap there finds nobody to greet.
+        if (rabbit.Transform.ChildCount > 0 && !rabbit.Transform.GetChild(0).GameObject.ActiveSelf) return;
         if (!rabbitWave)
         {
             AchievementManager.ReportAchievmentAndroid(AchievementIds.achievement_bunny_pilot, false, 0);
