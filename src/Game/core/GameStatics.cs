@@ -23,5 +23,6 @@ public static class GameStatics
         Enemy.ResetForTests();
         BossController.ResetForTests();
         Pauk.ResetForTests();
+        Level4_1Controller.ResetForTests();
     }
 }

@@ -128,6 +128,9 @@ public sealed partial class Robot : Behaviour, IRailRobot
         _moveSounding = false;
     }
 
+    /// <summary>A stage's arrival asks for the eyes by message: they light on the next frame, as a cleared <see cref="turnOnEyes"/> asks.</summary>
+    public void TurnOnEyes() => turnOnEyes = false;
+
     protected override void Update()
     {
         PowerFromGears();

@@ -3,7 +3,7 @@ namespace Shiftwood.Game;
 /// <summary>
 /// Chapter 3, stage 1: the water bridges. A player who comes back to its checkpoint (stage 31 with map level 4) starts at "Waypoint2" with the camera skipped ahead; everyone else starts at "WaypointStart" and walks in. The bridges and the guide bird's part in the resume are still to come.
 /// </summary>
-public sealed class Level3_1Controller : WalkInLevelController
+public sealed partial class Level3_1Controller : WalkInLevelController
 {
     public const int Stage = 31;
     public const int MapLevel = 4;

@@ -3,7 +3,7 @@ namespace Shiftwood.Game;
 /// <summary>
 /// Chapter 3, stage 2: the mill and the lifts. A player who comes back to its checkpoint (stage 32 with map level 5) starts at "Lift1Waypoint2" with the camera skipped ahead; everyone else starts at "WaypointStart" and walks in. The mill, the lifts, the fog and the guide bird's part in the resume are still to come.
 /// </summary>
-public sealed class Level3_2Controller : WalkInLevelController
+public sealed partial class Level3_2Controller : WalkInLevelController
 {
     public const int Stage = 32;
     public const int MapLevel = 5;

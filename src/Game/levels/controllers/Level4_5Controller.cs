@@ -1,7 +1,7 @@
 namespace Shiftwood.Game;
 
 /// <summary>Chapter 4, stage 5: the hero walks in after 2 s by default. Its web triggers are still to come.</summary>
-public sealed class Level4_5Controller : WalkInLevelController
+public sealed partial class Level4_5Controller : WalkInLevelController
 {
     /// <summary>The point the hero walks to in the opening.</summary>
     public GameObject? waypoint1;

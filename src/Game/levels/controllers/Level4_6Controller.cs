@@ -1,7 +1,7 @@
 namespace Shiftwood.Game;
 
 /// <summary>Chapter 4, stage 6: it sets "currentLevel" to 3 outright and writes no resume scene. Its web triggers are still to come.</summary>
-public sealed class Level4_6Controller : LevelController
+public sealed partial class Level4_6Controller : LevelController
 {
     public override LevelRegistration Registration => LevelRegistration.SetTo(3);
 

@@ -15,7 +15,7 @@ public sealed class RobotChapterTests : SaveTestBase
             s.CreateGameObject(Level5_1Controller.RobotTarget2Name).Transform.Position = new Vector3(-20f, 0f, 0f);
         });
         var controller = scene.Get("Level5_1Controller").GetComponent<Level5_1Controller>()!;
-        controller.activeRobot = scene.Robot;
+        controller.activeRobot = scene.Robot.GameObject;
         var hero = scene.World.Create("Player").AddComponent<BoxCollider>();
 
         EventManager.FireEnteredWaypointEvent(waypoint, hero);

@@ -1,0 +1,14 @@
+namespace Shiftwood.Game;
+
+// The spider triggers that take turns with every web.
+public sealed partial class Level4_6Controller
+{
+    public GameObject? paukTrigger1, paukTrigger2;
+
+    protected override void OnLevelStart()
+    {
+        WebTriggers.Reset(paukTrigger1, paukTrigger2);
+    }
+
+    public override void OnMadeWeb() => WebTriggers.Flip(this, paukTrigger1, paukTrigger2);
+}
