@@ -151,12 +151,15 @@ public sealed class RobotTests : SaveTestBase
         Assert.Equal(progress, AchievementManager.GetAchievementProgress(AchievementIds.achievement_novice_engineer));
     }
 
-    [Fact]
-    public void Eyes_are_black_at_start_and_white_the_frame_after_the_opening_clears_turnOnEyes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a stage's arrival asks by message
+    public void Eyes_are_black_at_start_and_white_the_frame_after_the_opening_clears_turnOnEyes(bool byMessage)
     {
         using var scene = RobotScene.Build();
         Assert.Equal(Robot.EyesOff, scene.Robot.eyesMaterial!.Color);
-        scene.Robot.turnOnEyes = false;
+        if (byMessage) scene.Robot.GameObject.SendMessage(RobotArrival.TurnOnEyesMessage);
+        else scene.Robot.turnOnEyes = false;
         scene.World.Step();
         Assert.Equal(Robot.EyesOn, scene.Robot.eyesMaterial.Color);
         Assert.True(scene.Robot.turnOnEyes);
