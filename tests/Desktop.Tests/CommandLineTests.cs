@@ -74,7 +74,7 @@ public sealed class CommandLineTests
     public void A_headless_run_with_no_display_steps_the_frames_and_dumps_the_state()
     {
         var file = Host.TempFile(".json");
-        var run = Host.Run(NoDisplay, "--headless", "--frames", "60", "--dump-state", file);
+        var run = Host.Run(NoDisplay, "--headless", "--scene", "Playground", "--frames", "60", "--dump-state", file);
         Assert.True(run.ExitCode == 0, run.ToString());
 
         var dump = Dump.Read(file);

@@ -11,7 +11,7 @@ public sealed class WindowTests(VirtualDisplay display)
     {
         var shot = Host.TempFile(".png");
         var dumpFile = Host.TempFile(".json");
-        var run = Host.Run(display.Env, "--frames", "90", "--screenshot", shot, "--dump-state", dumpFile);
+        var run = Host.Run(display.Env, "--scene", "Playground", "--frames", "90", "--screenshot", shot, "--dump-state", dumpFile);
         Assert.True(run.ExitCode == 0, run.ToString());
 
         var png = Png.Read(shot);
@@ -69,7 +69,7 @@ public sealed class WindowTests(VirtualDisplay display)
     public void A_real_click_and_a_diagonal_drag_arrive_in_the_engine_as_a_tap_and_a_swipe()
     {
         var dumpFile = Host.TempFile(".json");
-        using var game = Process.Start(Host.StartInfo(display.Env, "--seconds", "60", "--dump-state", dumpFile))!;
+        using var game = Process.Start(Host.StartInfo(display.Env, "--scene", "Playground", "--seconds", "60", "--dump-state", dumpFile))!;
         HostRun? run = null;
         try
         {
@@ -101,7 +101,7 @@ public sealed class WindowTests(VirtualDisplay display)
     public void A_click_on_the_corner_button_and_a_slider_drag_reach_the_interface_and_not_the_board()
     {
         var dumpFile = Host.TempFile(".json");
-        using var game = Process.Start(Host.StartInfo(display.Env, "--seconds", "60", "--dump-state", dumpFile))!;
+        using var game = Process.Start(Host.StartInfo(display.Env, "--scene", "Playground", "--seconds", "60", "--dump-state", dumpFile))!;
         HostRun run;
         try
         {
