@@ -12,8 +12,13 @@ public static class LevelUnlock
     /// Runs the unlock step for <paramref name="levelToUnlock"/>; true when it raised the progress.
     /// A save that cannot be written is logged and the caller goes on (the player still leaves the level).
     /// </summary>
-    public static bool UnlockStep(int levelToUnlock) =>
-        UnlockStep(levelToUnlock, PlayerPrefs.GetString(PrefKeys.LastLevelName));
+    public static bool UnlockStep(int levelToUnlock)
+    {
+        // A scene without a level controller never recorded where to resume; the scene being left
+        // is then the one to come back to, rather than an empty name in the slot.
+        string last = PlayerPrefs.GetString(PrefKeys.LastLevelName);
+        return UnlockStep(levelToUnlock, string.IsNullOrEmpty(last) ? SceneManager.GetActiveScene().Name : last);
+    }
 
     /// <summary>The same step recording <paramref name="lastLevel"/> as the last level (level controllers pass their own scene).</summary>
     public static bool UnlockStep(int levelToUnlock, string lastLevel)

@@ -92,6 +92,19 @@ public sealed class WaypointLevelExitTests : SaveTestBase
     }
 
     [Fact]
+    public void An_exit_from_a_scene_that_recorded_no_resume_scene_records_the_scene_it_leaves()
+    {
+        var (world, _) = ExitWorld("Level03_2", e => Configure(e, unlock: 5));
+        using var _w = world;
+        Store(Slot(100, Day(1), progress: 4, last: "Level03_1"));
+        PlayerPrefs.SetInt("LocalSelectedSlot", 100);
+
+        HeroWalksIn(world);
+
+        Assert.Equal((5, "Level03_2"), (Read()[0].mainProgress, Read()[0].lastLevelName));
+    }
+
+    [Fact]
     public void A_just_load_exit_loads_after_its_delay_without_the_fade_and_commits_the_unlock()
     {
         var (world, exit) = ExitWorld("Level03_1", e => Configure(e, unlock: 4, justLoad: true, loadDelay: 0.5f));
