@@ -15,4 +15,22 @@ public sealed class ShippedContentTests
         var errors = db.ValidateAll();
         Assert.True(errors.Count == 0, "content errors:\n" + string.Join("\n", errors));
     }
+
+    [Fact]
+    public void A_world_over_the_shipped_content_shows_translations_and_follows_a_language_switch()
+    {
+        using var world = TestWorld.WithContent();
+        var label = world.Create("Label");
+        label.SetActive(false);
+        var text = label.AddComponent<Text>();
+        label.AddComponent<LocalizedText>().key = "41";
+        label.SetActive(true);
+        world.Step();
+        Assert.Equal("Play", text.Text);
+
+        Localization.CurrentLanguage = "French";
+        world.Step();
+        Assert.Equal("Jouer", text.Text);
+        Assert.DoesNotContain(world.LogLines, l => l.Level >= LogLevel.Warning);
+    }
 }

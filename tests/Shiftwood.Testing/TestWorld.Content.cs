@@ -127,5 +127,7 @@ public sealed partial class TestWorld
     {
         Content = db;
         db.Attach(Runtime);
+        // As the game does at start: localized texts show their translations.
+        db.InstallLocalization(Runtime);
     }
 }

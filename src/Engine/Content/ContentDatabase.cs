@@ -97,6 +97,17 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
     /// <summary>Makes this the database <see cref="Assets.Load{T}"/> uses in <paramref name="runtime"/>.</summary>
     public void Attach(Runtime runtime) => runtime.GetSystem<ContentLink>().Database = this;
 
+    /// <summary>
+    /// Gives the runtime's localization every table under <c>localization/</c>, so localized texts show
+    /// their translations and the language can be switched. A content folder without tables leaves
+    /// the localization as it is; tables with problems throw <see cref="ContentException"/> listing them all.
+    /// </summary>
+    public void InstallLocalization(Runtime runtime)
+    {
+        if (Root == null || !Directory.Exists(Path.Combine(Root, LocalizationTable.Folder))) return;
+        runtime.GetSystem<LocalizationSystem>().UseTables(LocalizationTable.LoadAll(Root));
+    }
+
     /// <summary>Forgets every file read so far (after content changed on disk). Objects already built keep their data.</summary>
     public void Reload()
     {
