@@ -197,4 +197,29 @@ public sealed class InGameMenuPrefabTests
         Assert.False(world.Get("MenuParent").Transform.GetChild(0).GameObject.ActiveSelf);
         AssertCleanLog(world);
     }
+
+    [Fact]
+    public void A_level_that_places_the_menu_again_keeps_the_one_that_came_along()
+    {
+        using var world = Open();
+        var survivor = world.Get("MenuParent").GetComponent<MenuParent>()!;
+        world.AddScene("Level05_5", s =>
+        {
+            var parent = s.CreateGameObject("MenuParent").AddComponent<MenuParent>();
+            parent.iOSMenu = s.CreateGameObject("TouchMenu");
+            parent.iOSMenu.Transform.SetParent(parent.Transform, false);
+            parent.iOSMenu.AddComponent<InGameMenu>();
+        });
+        SceneManager.LoadScene("Level05_5");
+        world.Step(3);
+        Assert.Equal("Level05_5", world.ActiveScene.Name);
+        var parents = EngineObject.FindObjectsOfType<MenuParent>(includeInactive: true);
+        Assert.Equal([survivor], parents);
+        Assert.Single(EngineObject.FindObjectsOfType<InGameMenu>(includeInactive: true));
+
+        OpenMenu(world, byKey: true);
+        Assert.True(GameManager.menuOpen);
+        Assert.True(AllShown(world.Get(Menu + "/LevelColumn")));
+        AssertCleanLog(world);
+    }
 }
