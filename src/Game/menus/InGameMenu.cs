@@ -130,6 +130,7 @@ public sealed class InGameMenu : Behaviour
         StopAllCoroutines();
         if (ChosenColumn() is { } column) StartCoroutine(ColumnDeath(column, 0f, 0.2f));
         StartCoroutine(SettingsPanelHide(0f));
+        controlsPanel?.SetActive(false);
     }
 
     /// <summary>Clears the open flag a moment after closing, so the closing tap does not also act on the game.</summary>
@@ -153,10 +154,15 @@ public sealed class InGameMenu : Behaviour
         StartCoroutine(SettingsPanelAppear(0f));
     }
 
+    /// <summary>
+    /// Swaps the settings for the controls page. The menu shows and hides that page itself: a button
+    /// can only call a behaviour, and a page nobody hid would stay up after the menu closed.
+    /// </summary>
     public void OnBtnControlls()
     {
         AudioEvents.Post("ButtonClick");
         StartCoroutine(SettingsPanelHide(0f));
+        controlsPanel?.SetActive(true);
     }
 
     public void OnBtnHaptic()
@@ -183,6 +189,7 @@ public sealed class InGameMenu : Behaviour
     public IEnumerator SettingsPanelAppear(float delay)
     {
         if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
+        controlsPanel?.SetActive(false);
         if (bigSettingsPanel == null) yield break;
         bigSettingsPanel.SetActive(true);
         var t = bigSettingsPanel.Transform;
@@ -204,6 +211,7 @@ public sealed class InGameMenu : Behaviour
         StopAllCoroutines();
         if (mainMenu != null) StartCoroutine(ColumnDissappear(mainMenu, 0f));
         StartCoroutine(SettingsPanelHide(0f));
+        controlsPanel?.SetActive(false);
         StartCoroutine(ShowPanel(exitLevelPanel));
     }
 
@@ -213,6 +221,7 @@ public sealed class InGameMenu : Behaviour
         StopAllCoroutines();
         if (ChosenColumn() is { } column) StartCoroutine(ColumnDissappear(column, 0f));
         StartCoroutine(SettingsPanelHide(0f));
+        controlsPanel?.SetActive(false);
         StartCoroutine(ShowPanel(exitMainMenuPanel));
     }
 

@@ -12,6 +12,19 @@ public sealed class MenuParent : Behaviour
     public GameObject? tvMenu;
     [NonSerialized] private SceneManager? _listening;
 
+    protected override void Awake()
+    {
+        // Every level places the menu, and the one from an earlier scene is still alive: the
+        // newcomer goes, so one Esc or tap never opens two menus and the survivor keeps its state.
+        foreach (var other in FindObjectsOfType<MenuParent>())
+        {
+            if (ReferenceEquals(other, this)) continue;
+            GameObject.SetActive(false);
+            Destroy(GameObject);
+            return;
+        }
+    }
+
     protected override void Start()
     {
         // Surviving loads keeps a whole root alive, so the parent steps out to the root first.
