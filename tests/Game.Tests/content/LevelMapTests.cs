@@ -154,6 +154,24 @@ public sealed class LevelMapTests : SaveTestBase
         AssertCleanLog(world);
     }
 
+    [Theory]
+    [InlineData(-10f, 30f)] // closing the fingers widens the view, as far as the whole island
+    [InlineData(3f, 23f)]   // spreading them closes in a little, and springs back to the start
+    public void A_pinch_zooms_the_map_camera_within_the_island_view(float centimetres, float settled)
+    {
+        using var world = NewMapWorld();
+        SaveProgress(3);
+        Open(world);
+        var cam = Camera.Main!;
+        Assert.Equal(23f, cam.OrthographicSize, 0.01f);
+
+        world.Input.Pinch(centimetres);
+        Assert.NotEqual(settled, cam.OrthographicSize, 0.5f);
+        world.RunFor(0.7);
+        Assert.Equal(settled, cam.OrthographicSize, 0.05f);
+        AssertCleanLog(world);
+    }
+
     [Fact]
     public void The_first_showing_sets_first_time_plays_the_first_unlock_once_and_then_frees_the_map()
     {
