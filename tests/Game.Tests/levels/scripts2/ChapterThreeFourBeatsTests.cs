@@ -598,6 +598,8 @@ public sealed class ChapterThreeFourBeatsTests : SaveTestBase
             hero.particlesBayham = Prop(s, "BayhamAnchor");
             hero.particlesBayham.Transform.Position = new Vector3(1, 2, 3);
             Dino(s, heroState);
+            // The previous stage's ending leaves the input locked; this stage releases it.
+            s.RootObjects.First(o => o.Name == "GameManager").GetComponent<GameManager>()!.cinematic = true;
         });
     }
 
