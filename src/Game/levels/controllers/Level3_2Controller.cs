@@ -1,7 +1,7 @@
 namespace Shiftwood.Game;
 
 /// <summary>
-/// Chapter 3, stage 2: the mill and the lifts. A player who comes back to its checkpoint (stage 32 with map level 5) starts at "Lift1Waypoint2" with the camera skipped ahead; everyone else starts at "WaypointStart" and walks in. The mill, the lifts, the fog and the guide bird's part in the resume are still to come.
+/// Chapter 3, stage 2: the mill and the lifts. A player who comes back to its checkpoint (stage 32 with map level 5) starts at "Lift1Waypoint2" with the camera skipped ahead, below the fog, past the first lift; everyone else starts at "WaypointStart" and walks in.
 /// </summary>
 public sealed partial class Level3_2Controller : WalkInLevelController
 {
@@ -28,13 +28,20 @@ public sealed partial class Level3_2Controller : WalkInLevelController
 
     protected override void OnLevelStart()
     {
+        cameraAnimator ??= Camera.Main?.GameObject.GetComponent<Animator>();
+        PrepareScene();
         if (ResumesMidLevel(Stage, MapLevel))
         {
-            cameraAnimator ??= Camera.Main?.GameObject.GetComponent<Animator>();
             ResumeAt(SaveWaypoint, cameraAnimator, navMeshChecker, navMeshCheckerTargets);
-            return;
+            ResumeBeats();
         }
-        PlaceHeroAt(StartWaypoint);
-        base.OnLevelStart();
+        else
+        {
+            PlaceHeroAt(StartWaypoint);
+            HandAgentBack();
+            FreshBeats();
+            base.OnLevelStart();
+        }
+        MovePathCheckerToHero();
     }
 }

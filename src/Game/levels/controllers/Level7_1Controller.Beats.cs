@@ -102,13 +102,17 @@ public sealed partial class Level7_1Controller
     /// <summary>Each tile rises in turn, quicker and quicker.</summary>
     internal static IEnumerator RaiseTiles(List<GameObject> tiles)
     {
-        float wait = FirstRiseWait;
+        int risen = 0;
         foreach (var go in tiles)
         {
             if (go == null) continue;
             go.GetComponent<Tile>()?.StartTileAppear();
+            // Counted from the first wait rather than subtracted step by step: repeated float steps
+            // leave a sliver above zero, and that sliver would still cost the later tiles a frame each.
+            int steps = (int)MathF.Round(FirstRiseWait / RiseWaitStep);
+            float wait = risen < steps ? (steps - risen) * RiseWaitStep : 0f;
+            risen++;
             if (wait > 0f) yield return new WaitForSeconds(wait);
-            wait = MathF.Max(0f, wait - RiseWaitStep);
         }
     }
 }

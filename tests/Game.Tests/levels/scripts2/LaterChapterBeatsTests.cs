@@ -12,7 +12,7 @@ public sealed class EyesProbe : Behaviour
 
 public sealed class LaterChapterBeatsTests : SaveTestBase
 {
-    private static Animator Anim(GameObject go, params string[] triggers)
+    internal static Animator Anim(GameObject go, params string[] triggers)
     {
         var ps = string.Join(",", triggers.Select(t => t.StartsWith("bool_") || t == "channel" || t == "down"
             ? $"{{\"name\":\"{t}\",\"type\":\"bool\"}}" : $"{{\"name\":\"{t}\",\"type\":\"trigger\"}}"));
@@ -21,17 +21,17 @@ public sealed class LaterChapterBeatsTests : SaveTestBase
         return a;
     }
 
-    private static GameObject Prop(Scene s, string name, bool active = true)
+    internal static GameObject Prop(Scene s, string name, bool active = true)
     {
         var go = s.CreateGameObject(name);
         go.SetActive(active);
         return go;
     }
 
-    private static TestWorld Level(Type type, Action<Scene, LevelController> build, string scene = "LevelUnderTest", int progress = 0, int expansion = 0)
+    internal static TestWorld Level(Type type, Action<Scene, LevelController> build, string scene = "LevelUnderTest", int progress = 0, int expansion = 0, int mid = 0)
     {
         var world = NewWorld();
-        Store(Slot(100, Day(1), progress: progress, expansion: expansion));
+        Store(Slot(100, Day(1), progress: progress, expansion: expansion, mid: mid));
         PlayerPrefs.SetInt("LocalSelectedSlot", 100);
         LevelFixture.Open(world, type, scene, build);
         world.Step();
