@@ -94,8 +94,17 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
         return null;
     }
 
-    /// <summary>Makes this the database <see cref="Assets.Load{T}"/> uses in <paramref name="runtime"/>.</summary>
-    public void Attach(Runtime runtime) => runtime.GetSystem<ContentLink>().Database = this;
+    /// <summary>Makes this the database <see cref="Assets.Load{T}"/> uses in <paramref name="runtime"/>, and installs its localization tables there.</summary>
+    public void Attach(Runtime runtime)
+    {
+        runtime.GetSystem<ContentLink>().Database = this;
+        // The texts ship with the content, so a runtime that plays it shows them from its first
+        // scene on; a table with errors is left out (validation reports it) and the others still load.
+        var tables = new List<LocalizationTable>();
+        foreach (var name in NamesOf<LocalizationTable>())
+            if (TryLoad<LocalizationTable>(name, out var table, out _) && table != null) tables.Add(table);
+        if (tables.Count > 0) runtime.GetSystem<LocalizationSystem>().UseTables(tables);
+    }
 
     /// <summary>
     /// Gives the runtime's localization every table under <c>localization/</c>, so localized texts show

@@ -131,4 +131,24 @@ public sealed class ContentLoadingTests
             Directory.Delete(top, recursive: true);
         }
     }
+
+    [Fact]
+    public void Attaching_content_installs_its_localization_tables_and_leaves_out_a_broken_one()
+    {
+        var db = Inline.Db(
+            ("build.json", """{ "scenes": ["First"] }"""),
+            ("scenes/First.json", """{ "objects": [] }"""),
+            ("localization/English.json", """{ "41": "Play", "42": "Continue" }"""),
+            ("localization/German.json", """{ "41": "Spielen", "42": 3 }"""),
+            ("localization/French.json", """{ "41": "Jouer", "42": "Continuer" }"""));
+        using var rt = new Runtime(new RuntimeOptions { Scenes = db });
+        var texts = rt.GetSystem<LocalizationSystem>();
+        Assert.Equal("41", texts.Translate("41"));
+
+        db.Attach(rt);
+
+        Assert.Equal("Play", texts.Translate("41"));
+        Assert.Equal("Continuer", texts.Translate("42", "French"));
+        Assert.Null(texts.TableOf("German"));
+    }
 }
