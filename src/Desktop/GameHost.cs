@@ -87,7 +87,6 @@ internal static class GameHost
                 runtime.GetSystem<AudioSystem>().Bank = bank;
             }
             else Log.Warning("host", $"no sound bank ({SoundBank.RelativePath}); sounds are only recorded");
-            db.InstallLocalization(runtime);
             runtime.SceneManager.LoadNow(scene);
             return null;
         }

@@ -127,7 +127,5 @@ public sealed partial class TestWorld
     {
         Content = db;
         db.Attach(Runtime);
-        // As the game does at start: localized texts show their translations.
-        db.InstallLocalization(Runtime);
     }
 }

@@ -102,19 +102,9 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
         // scene on; a table with errors is left out (validation reports it) and the others still load.
         var tables = new List<LocalizationTable>();
         foreach (var name in NamesOf<LocalizationTable>())
-            if (TryLoad<LocalizationTable>(name, out var table, out _) && table != null) tables.Add(table);
+            if (TryLoad<LocalizationTable>(name, out var table, out var errors) && table != null) tables.Add(table);
+            else Log.Warning("engine.localization", $"the texts of '{name}' are left out: {string.Join("; ", errors)}");
         if (tables.Count > 0) runtime.GetSystem<LocalizationSystem>().UseTables(tables);
-    }
-
-    /// <summary>
-    /// Gives the runtime's localization every table under <c>localization/</c>, so localized texts show
-    /// their translations and the language can be switched. A content folder without tables leaves
-    /// the localization as it is; tables with problems throw <see cref="ContentException"/> listing them all.
-    /// </summary>
-    public void InstallLocalization(Runtime runtime)
-    {
-        if (Root == null || !Directory.Exists(Path.Combine(Root, LocalizationTable.Folder))) return;
-        runtime.GetSystem<LocalizationSystem>().UseTables(LocalizationTable.LoadAll(Root));
     }
 
     /// <summary>Forgets every file read so far (after content changed on disk). Objects already built keep their data.</summary>
