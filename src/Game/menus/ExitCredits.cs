@@ -31,7 +31,7 @@ public sealed class ExitCredits : Behaviour
         manuParent?.SetActive(true);
         PlayerPrefs.SetString(PrefKeys.LastLevelName, "Level01_1");
         try { Saving.SaveToSlot("Level01_1", -1, 0); }
-        catch (SaveFileException e) { Log.Warning("game.save", "The credits could not record the last level: " + e.Message); }
+        catch (Exception e) when (e is SaveFileException or SaveSlotException) { Log.Warning("game.save", "The credits could not record the last level: " + e.Message); }
         SceneManager.LoadScene("Level_map");
     }
 }

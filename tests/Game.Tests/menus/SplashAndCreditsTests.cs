@@ -142,4 +142,19 @@ public sealed class SplashAndCreditsTests : SaveTestBase
         var slot = Assert.Single(Read());
         Assert.Equal((25, "Level01_1"), (slot.mainProgress, slot.lastLevelName));
     }
+
+    [Fact]
+    public void Credits_reached_without_a_save_slot_still_return_to_the_map()
+    {
+        var world = NewWorld();
+        using var _ = world;
+        world.AddScene("Credits", scene => scene.CreateGameObject("Credits").AddComponent<ExitCredits>().delay = 0.5f);
+        world.AddScene("Level_map", _ => { });
+        world.Load("Credits");
+        world.RunFor(0.8);
+
+        Assert.Equal("Level_map", world.ActiveScene.Name);
+        Assert.Empty(world.Errors);
+        Assert.True(world.LoggedContaining("The credits could not record the last level"));
+    }
 }
