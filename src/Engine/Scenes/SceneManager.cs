@@ -44,6 +44,9 @@ public sealed class SceneManager
     public static void LoadScene(string name) => Instance.Load(name);
     public static void LoadScene(int buildIndex) => Instance.Load(buildIndex);
 
+    /// <summary>Whether a scene of that name can be loaded (it need not be in the build order).</summary>
+    public bool HasScene(string name) => _source != null && _source.HasScene(name);
+
     /// <summary>Asks for a scene by name; it loads at the end of this frame. Unknown names throw.</summary>
     public void Load(string name)
     {

@@ -95,6 +95,11 @@ public sealed class Fade : Behaviour
         var fade = FadeToOutColor(speed, loadDelay);
         while (fade.MoveNext()) yield return fade.Current;
         int index = levelToLoad == -1 ? SceneManager.GetActiveScene().BuildIndex + 1 : levelToLoad;
+        if (index < 0 || index >= SceneManager.Instance.BuildOrder.Count)
+        {
+            Lift($"no scene at build index {index}");
+            yield break;
+        }
         SceneManager.LoadScene(index);
     }
 
@@ -113,7 +118,23 @@ public sealed class Fade : Behaviour
         AudioEvents.Post("LevelEnd", AudioAction.StopAll);
         var fade = FadeToOutColor(speed, loadDelay);
         while (fade.MoveNext()) yield return fade.Current;
+        if (!SceneManager.Instance.HasScene(sceneName))
+        {
+            Lift($"no scene \"{sceneName}\"");
+            yield break;
+        }
         SceneManager.LoadScene(sceneName);
+    }
+
+    /// <summary>
+    /// A load that cannot happen (a scene not shipped yet) must not leave the player before a black
+    /// screen: the fade lifts again and the reason goes to the log.
+    /// </summary>
+    private void Lift(string reason)
+    {
+        Log.Warning("game.fade", reason + " to load; the fade lifts again");
+        stopFade = false;
+        FadeIn(1f, fadeOutColor);
     }
 
     /// <summary>Kills every running fade, then fades out and loads <paramref name="sceneName"/>.</summary>

@@ -133,6 +133,24 @@ public sealed class FadeTests
     }
 
     [Theory]
+    [InlineData("Missing", -2)] // a scene not shipped (yet), by name
+    [InlineData(null, 7)]       // past the end of the build order
+    public void A_fade_out_to_a_scene_that_does_not_exist_lifts_again_instead_of_staying_black(string? name, int index)
+    {
+        using var world = World(startFadeIn: false);
+        var fade = FadeOf(world);
+        fade.StartCoroutine(name != null ? fade.FadeOutAndLoadSceneByName(1f, 0f, 0f, name) : fade.FadeOutAndLoad(1f, 0f, 0f, index));
+        world.RunUntil(() => world.LoggedContaining("to load; the fade lifts again"), 900, "the failed load");
+        Assert.True(Overlay(world).Alpha > 0.9f, "the screen went dark first");
+        world.RunFor(1.2);
+
+        Assert.Equal("A", world.ActiveScene.Name);
+        Assert.Equal(0f, Overlay(world).Alpha);
+        Assert.False(Overlay(world).GameObject.ActiveSelf);
+        Assert.Empty(world.Errors);
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1f, 0.5f)]
     [InlineData(2f, 1f)]
