@@ -79,6 +79,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // difference is under a pixel there, and small bushes and pebbles are most of a board's
     // triangles, which a software rasteriser pays for one by one.
     private const float CoarseBelowPixels = 56f;
+    // Big shapes (a bank of cloud puffs across the map) take the middle step up to this size: its
+    // outline stays within about a pixel of the full mesh's there, at half the triangles.
+    private const float MediumBelowPixels = 200f;
     private float _pixelsPerUnit;    // orthographic: pixels per world unit; perspective: the same at depth 1
     private bool _perspective;
 
@@ -280,7 +283,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mr = (MeshRenderer)item.Renderer;
         var mesh = mr is SkinnedMeshRenderer smr ? DeformedMesh(smr) : mr.DrawnMesh;
-        if (mesh != null && PrimitiveMeshes.Coarse(mesh) is { } coarse && PixelSize(mr.Bounds, item.Depth) < CoarseBelowPixels) mesh = coarse;
+        if (mesh != null && PrimitiveMeshes.Coarse(mesh) is { } coarse)
+        {
+            float px = PixelSize(mr.Bounds, item.Depth);
+            if (px < CoarseBelowPixels) mesh = coarse;
+            else if (px < MediumBelowPixels) mesh = PrimitiveMeshes.Medium(mesh) ?? mesh;
+        }
         if (mesh == null || !_meshes.TryGet(mesh, out var gpu)) return false;
         item.Mesh = mesh;
         item.Gpu = gpu;

@@ -26,6 +26,7 @@ public static class PrimitiveMeshes
     private const int SphereRings = 16;  // pole to pole
     private const int CapRings = 8;      // pole to equator of a capsule end
     private const int CoarseSegments = 12;
+    private const int MediumSegments = 16;
 
     private static readonly Lazy<Mesh> s_cube = new(BuildCube, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Mesh> s_sphere = new(() => BuildRound("Sphere", 0f, SphereRings / 2, Segments), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -38,6 +39,10 @@ public static class PrimitiveMeshes
     private static readonly Lazy<Mesh> s_coarseCapsule = new(() => BuildRound("Capsule", 0.5f, CapRings / 2, CoarseSegments), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Mesh> s_coarseCylinder = new(() => BuildCylinder(CoarseSegments), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Mesh> s_coarseCone = new(() => BuildCone(CoarseSegments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_mediumSphere = new(() => BuildRound("Sphere", 0f, 6, MediumSegments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_mediumCapsule = new(() => BuildRound("Capsule", 0.5f, 6, MediumSegments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_mediumCylinder = new(() => BuildCylinder(MediumSegments), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> s_mediumCone = new(() => BuildCone(MediumSegments), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static Mesh Cube => s_cube.Value;
     public static Mesh Sphere => s_sphere.Value;
@@ -57,6 +62,17 @@ public static class PrimitiveMeshes
         : ReferenceEquals(mesh, Capsule) ? s_coarseCapsule.Value
         : ReferenceEquals(mesh, Cylinder) ? s_coarseCylinder.Value
         : ReferenceEquals(mesh, Cone) ? s_coarseCone.Value
+        : null;
+
+    /// <summary>
+    /// The step between a round built-in mesh and its <see cref="Coarse"/> twin (two thirds of the
+    /// segments, three quarters of the rings), for shapes of middling size on screen; null for every other mesh.
+    /// </summary>
+    public static Mesh? Medium(Mesh mesh) =>
+        ReferenceEquals(mesh, Sphere) ? s_mediumSphere.Value
+        : ReferenceEquals(mesh, Capsule) ? s_mediumCapsule.Value
+        : ReferenceEquals(mesh, Cylinder) ? s_mediumCylinder.Value
+        : ReferenceEquals(mesh, Cone) ? s_mediumCone.Value
         : null;
 
     /// <summary>The names content uses: "Cube", "Sphere", "Capsule", "Cylinder", "Plane", "Quad", "Cone".</summary>

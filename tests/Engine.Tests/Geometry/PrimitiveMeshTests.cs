@@ -18,12 +18,19 @@ public sealed class PrimitiveMeshTests
 
         // The coarse twin renderers draw for small shapes is the same shape, with far fewer triangles.
         var coarse = PrimitiveMeshes.Coarse(m);
-        if (type is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad) { Assert.Null(coarse); return; }
+        if (type is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad) { Assert.Null(coarse); Assert.Null(PrimitiveMeshes.Medium(m)); return; }
         Assert.NotNull(coarse);
         Assert.NotSame(m, coarse);
         Assert.Same(coarse, PrimitiveMeshes.Coarse(m));
         Assert.True(coarse.TriangleCount * 2 <= m.TriangleCount, $"{coarse.TriangleCount} triangles against {m.TriangleCount}");
         AssertWellFormed(coarse, type, sx, sy, sz, closed, volume, 0.12);
+
+        // The middle step lies between the two.
+        var medium = PrimitiveMeshes.Medium(m);
+        Assert.NotNull(medium);
+        Assert.Same(medium, PrimitiveMeshes.Medium(m));
+        Assert.True(medium.TriangleCount < m.TriangleCount && medium.TriangleCount > coarse.TriangleCount, $"{coarse.TriangleCount} < {medium.TriangleCount} < {m.TriangleCount}");
+        AssertWellFormed(medium, type, sx, sy, sz, closed, volume, 0.06);
     }
 
     private static void AssertWellFormed(Mesh m, PrimitiveType type, float sx, float sy, float sz, bool closed, float volume, double volumeTolerance)
