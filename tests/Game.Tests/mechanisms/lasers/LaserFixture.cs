@@ -32,9 +32,9 @@ internal static class LaserFixture
     /// (tagged "EndLaser"), WallBlocker (tagged "EndLaser", with a hidden glow child) or Prism
     /// (tagged "Prizma"). Cubes of <paramref name="size"/>, centred at height 1.
     /// </summary>
-    public static GameObject Piece(TestWorld world, string spec, float size = 2f, Transform? parent = null)
+    public static GameObject Piece(TestWorld world, string layout, float size = 2f, Transform? parent = null)
     {
-        var parts = spec.Split('@');
+        var parts = layout.Split('@');
         var xz = parts[1].Split(',');
         var at = new Vector3(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), 1f,
                              float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture));
