@@ -39,21 +39,8 @@ internal sealed class WaterRow : IDisposable
         for (int i = 0; i < pieces; i++)
         {
             tiles[i] = world.Create("Tile" + i, new Vector3(-10f * i, 0f, 0f));
-            var surface = world.Create(i == 0 ? Water.SourceName : "Water" + i);
-            surface.SetActive(false); // settings first, then it goes live, as when a scene loads
-            surface.Transform.SetParent(tiles[i].Transform, false);
-            surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Cube;
-            surface.AddComponent<MeshRenderer>();
-            var trigger = surface.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(8f, 4f, 8f);
-            var contact = world.Create("Contact");
-            contact.Tag = Water.ContactTag;
-            contact.Transform.SetParent(surface.Transform, false);
-            var reach = contact.AddComponent<BoxCollider>();
-            reach.IsTrigger = true;
-            reach.Size = new Vector3(13f, 4f, 1f); // ±6.5: into the neighbours' triggers (±4 around ±10), not past them
-            water[i] = surface.AddComponent<Water>();
+            water[i] = Piece(world, i == 0 ? Water.SourceName : "Water" + i, tiles[i].Transform);
+            var surface = water[i].GameObject;
             if (i == 0)
             {
                 water[i].connected = water[i].flowing = true;
@@ -68,6 +55,30 @@ internal sealed class WaterRow : IDisposable
     }
 
     public Water this[int i] => Pieces[i];
+
+    /// <summary>
+    /// One channel piece under <paramref name="tile"/>, still inactive (settings first, then it goes
+    /// live, as when a scene loads): a surface with a mesh and its own trigger, and a child "Contact"
+    /// tagged "WaterCollider" reaching ±6.5 along x, into the neighbours' triggers (±4 around ±10) but not past them.
+    /// </summary>
+    public static Water Piece(TestWorld world, string name, Transform tile)
+    {
+        var surface = world.Create(name);
+        surface.SetActive(false);
+        surface.Transform.SetParent(tile, false);
+        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Cube;
+        surface.AddComponent<MeshRenderer>();
+        var trigger = surface.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(8f, 4f, 8f);
+        var contact = world.Create("Contact");
+        contact.Tag = Water.ContactTag;
+        contact.Transform.SetParent(surface.Transform, false);
+        var reach = contact.AddComponent<BoxCollider>();
+        reach.IsTrigger = true;
+        reach.Size = new Vector3(13f, 4f, 1f);
+        return surface.AddComponent<Water>();
+    }
 
     public float Level(int i) => Pieces[i].Transform.LocalPosition.Y;
 

@@ -163,21 +163,8 @@ internal static class BossFixture
     /// </summary>
     public static Water AddWater(TestWorld world, string tile, bool source)
     {
-        var surface = world.Create(source ? Water.SourceName : "RootEnd");
-        surface.SetActive(false);
-        surface.Transform.SetParent(world.Get("Tiles01/" + tile).Transform, false);
-        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Cube;
-        surface.AddComponent<MeshRenderer>();
-        var trigger = surface.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(8f, 4f, 8f);
-        var contact = world.Create("Contact");
-        contact.Tag = Water.ContactTag;
-        contact.Transform.SetParent(surface.Transform, false);
-        var reach = contact.AddComponent<BoxCollider>();
-        reach.IsTrigger = true;
-        reach.Size = new Vector3(13f, 4f, 1f);
-        var water = surface.AddComponent<Water>();
+        var water = mechanisms.WaterRow.Piece(world, source ? Water.SourceName : "RootEnd", world.Get("Tiles01/" + tile).Transform);
+        var surface = water.GameObject;
         if (source) water.connected = water.flowing = true;
         surface.Transform.LocalPosition = new Vector3(0f, source ? water.height : water.depth, 0f);
         surface.SetActive(true);
