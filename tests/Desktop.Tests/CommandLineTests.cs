@@ -30,11 +30,14 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--headless --data-dir {file}", "--data-dir '{file}' is a file, not a folder")]
+    [InlineData("--headless --data-dir {file}/saves", "--data-dir '{file}/saves' lies under '{file}', which is a file, not a folder")]
+    [InlineData("--headless --dump-state {dir}", "--dump-state '{dir}' is a folder; give a file name")]
+    [InlineData("--headless --dump-state {file}/dump.json", "--dump-state '{file}/dump.json' lies under '{file}', which is a file")]
+    [InlineData("--headless --dump-state /sys/shiftwood-dump.json", "--dump-state '/sys/shiftwood-dump.json' cannot be written")]
+    // A window run: refused for the path before it asks for the display (there is none here: 4 otherwise).
+    [InlineData("--screenshot {dir}", "--screenshot '{dir}' is a folder; give a file name")]
     [InlineData("--data-dir {file}", "--data-dir '{file}' is a file, not a folder")]
-    [InlineData("--data-dir {file}/saves", "--data-dir '{file}/saves' lies under '{file}', which is a file, not a folder")]
-    [InlineData("--dump-state {dir}", "--dump-state '{dir}' is a folder; give a file name")]
-    [InlineData("--dump-state {file}/dump.json", "--dump-state '{file}/dump.json' lies under '{file}', which is a file")]
-    [InlineData("--dump-state /sys/shiftwood-dump.json", "--dump-state '/sys/shiftwood-dump.json' cannot be written")]
     public void A_path_the_run_cannot_use_ends_it_before_it_starts_with_exit_2_and_the_reason(string args, string reason)
     {
         var dir = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "paths-" + Guid.NewGuid().ToString("N")[..8]);
@@ -44,7 +47,7 @@ public sealed class CommandLineTests
         try
         {
             string Fill(string s) => s.Replace("{file}", file).Replace("{dir}", dir);
-            var run = Host.Run(NoDisplay, ["--headless", "--frames", "5", .. Fill(args).Split(' ')]);
+            var run = Host.Run(NoDisplay, ["--frames", "5", .. Fill(args).Split(' ')]);
             Assert.True(run.ExitCode == 2, run.ToString());
             Assert.Contains("shiftwood: " + Fill(reason), run.Err);
             Assert.DoesNotContain("[Info]", run.Out); // nothing ran
@@ -53,6 +56,31 @@ public sealed class CommandLineTests
             Assert.Equal([file], Directory.GetFileSystemEntries(dir));
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_dump_that_cannot_be_written_at_the_end_of_the_run_exits_2_with_the_reason()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "gone-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // Paced frames for two seconds; meanwhile the dump's folder turns into a file, as the
+            // path check at start could not foresee.
+            using var p = System.Diagnostics.Process.Start(Host.StartInfo(NoDisplay, "--headless", "--scene", "BoardTest", "--seconds", "2", "--dump-state", Path.Combine(dir, "dump.json")))!;
+            Thread.Sleep(700);
+            Directory.Delete(dir, recursive: true);
+            File.WriteAllText(dir, "in the way");
+            var run = Host.Wait(p, TimeSpan.FromSeconds(60));
+            Assert.True(run.ExitCode == 2, run.ToString());
+            Assert.Contains($"shiftwood: --dump-state '{Path.Combine(dir, "dump.json")}' could not be written", run.Err);
+            NoStackTrace(run);
+        }
+        finally
+        {
+            if (File.Exists(dir)) File.Delete(dir);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]
