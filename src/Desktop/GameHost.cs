@@ -23,9 +23,14 @@ internal static class GameHost
         if (options.ListScenes) return ListScenes(db);
         if (options.Validate) return Validate(db);
 
+        if (CheckPaths(options) is { } badPath) return badPath;
+
         string scene;
         try
         {
+            // A broken build order stops here with its reasons: started anyway, the game would
+            // throw later, the first time it loads a scene the order names but the content lacks.
+            if (db.BuildOrderErrors is { Count: > 0 } orderErrors) return ContentFailure(orderErrors);
             var order = db.BuildOrder;
             if (options.Scene != null)
             {
@@ -41,7 +46,7 @@ internal static class GameHost
         if (!options.Headless && !Display.Available(out var why))
             return Fail(ExitCode.NoDisplay, why + "; " + Display.Hint);
 
-        using var console = new ConsoleLog();
+        using var console = new ConsoleLog(options.Verbose);
         return options.Headless
             ? HeadlessRunner.Run(options, db, scene)
             : WindowRunner.Run(options, db, scene);
@@ -61,6 +66,8 @@ internal static class GameHost
             ScreenDpi = dpi,
         });
         db.Attach(runtime);
+        // For the player's console, which hides the game's own chatter (the game logs a load only where a menu is placed).
+        runtime.SceneManager.SceneLoaded += scene => Log.Info("host", "scene loaded: " + scene.Name);
         // The local game service knows the game's achievements, so reports are kept as a store
         // would keep them; the window shows its screen and the review toast (PlatformOverlay).
         var platform = runtime.GetSystem<PlatformSystem>();
@@ -93,10 +100,41 @@ internal static class GameHost
         catch (ContentException e) { return ContentFailure(e); }
     }
 
+    /// <summary>The folders and files the run will write, checked before it starts; exit 2 with the reason when one cannot serve.</summary>
+    private static int? CheckPaths(HostOptions options)
+    {
+        if (options.DataDir is { } dataDir)
+        {
+            if (PathChecks.FolderProblem(dataDir) is { } why) return Fail(ExitCode.BadArguments, "--data-dir " + why);
+        }
+        else if (PathChecks.FolderProblem(RuntimeOptions.DefaultPersistentDataPath()) is { } why)
+            return Fail(ExitCode.BadArguments, "the data folder " + why + "; pass --data-dir DIR");
+        if (options.DumpState is { } dump && PathChecks.OutputFileProblem(dump) is { } dumpWhy)
+            return Fail(ExitCode.BadArguments, "--dump-state " + dumpWhy);
+        if (options.Screenshot is { } shot && PathChecks.OutputFileProblem(shot) is { } shotWhy)
+            return Fail(ExitCode.BadArguments, "--screenshot " + shotWhy);
+        return null;
+    }
+
+    /// <summary>
+    /// Writes the --dump-state file at the end of a run. The path was checked at start, but the disk
+    /// can still fill or the folder go away meanwhile: that ends the run with exit 2 and the reason.
+    /// </summary>
+    public static int WriteDump(Runtime runtime, string path, bool headless)
+    {
+        try { StateDump.Write(runtime, path, headless); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(ExitCode.BadArguments, $"--dump-state '{path}' could not be written: {e.Message}");
+        }
+        return ExitCode.Ok;
+    }
+
     private static int ListScenes(ContentDatabase db)
     {
         try
         {
+            if (db.BuildOrderErrors is { Count: > 0 } errors) return ContentFailure(errors);
             foreach (var name in db.BuildOrder) Console.WriteLine(name);
             return ExitCode.Ok;
         }
@@ -148,10 +186,12 @@ internal static class GameHost
         return row[b.Length];
     }
 
-    public static int ContentFailure(ContentException e)
+    public static int ContentFailure(ContentException e) => ContentFailure(e.Errors);
+
+    private static int ContentFailure(IReadOnlyList<DataError> errors)
     {
-        foreach (var error in e.Errors) Console.Error.WriteLine(error);
-        Console.Error.WriteLine($"shiftwood: {e.Errors.Count} content error{(e.Errors.Count == 1 ? "" : "s")}");
+        foreach (var error in errors) Console.Error.WriteLine(error);
+        Console.Error.WriteLine($"shiftwood: {errors.Count} content error{(errors.Count == 1 ? "" : "s")}");
         return ExitCode.ContentErrors;
     }
 

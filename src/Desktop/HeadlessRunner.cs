@@ -47,8 +47,7 @@ internal static class HeadlessRunner
         }
 
         if (bench != null) Console.WriteLine(bench.Summary($"{scene} headless"));
-        if (options.DumpState is { } path) StateDump.Write(runtime, path, headless: true);
-        return ExitCode.Ok;
+        return options.DumpState is { } path ? GameHost.WriteDump(runtime, path, headless: true) : ExitCode.Ok;
     }
 
     /// <summary>Frames run before a benchmark starts counting (first-use compilation, caches filling).</summary>

@@ -19,6 +19,8 @@ internal sealed class HostOptions
     public bool Validate { get; private set; }
     public bool ListScenes { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Every log line on the console, not only warnings, errors and the few a player wants.</summary>
+    public bool Verbose { get; private set; }
     public int? BenchFrames { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -40,6 +42,7 @@ internal sealed class HostOptions
                               software renderer, where it costs more than half the frame)
           --validate          load and check all content, print every problem, exit 0 when clean
           --list-scenes       print the build order
+          --verbose           print every log line (default: warnings, errors, where saves live, the scene)
           --help              this text
         in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,
         F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors, 4 no display
@@ -56,7 +59,8 @@ internal sealed class HostOptions
             string? Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
+                // An empty value ("--data-dir ''", an unset shell variable) names nothing: as if it were missing.
+                return string.IsNullOrWhiteSpace(args[++i]) ? null : args[i];
             }
             switch (a)
             {
@@ -72,7 +76,8 @@ internal sealed class HostOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bf) || bf < 1) { error = "--bench-frames needs a whole number of at least 1"; return null; }
                     o.BenchFrames = bf; break;
                 case "--seconds":
-                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || s <= 0 || double.IsInfinity(s)) { error = "--seconds needs a positive number"; return null; }
+                    // Written !(s > 0) so NaN, which compares false with everything, is refused too: it would never end the run.
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s)) { error = "--seconds needs a positive number"; return null; }
                     o.Seconds = s; break;
                 case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) { error = "--screenshot needs a file name"; return null; } break;
                 case "--dump-state": o.DumpState = Value(); if (o.DumpState == null) { error = "--dump-state needs a file name"; return null; } break;
@@ -90,6 +95,7 @@ internal sealed class HostOptions
                 case "--no-msaa": o.Msaa = false; break;
                 case "--validate": o.Validate = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";

@@ -15,13 +15,128 @@ public sealed class CommandLineTests
     [InlineData("--size 10x10", "--size needs WIDTHxHEIGHT")]
     [InlineData("--scene Playgrund", "unknown scene 'Playgrund' (did you mean 'Playground'?)")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
+    [InlineData("--headless --seconds nan", "--seconds needs a positive number")]
+    [InlineData("--headless --seconds -Infinity", "--seconds needs a positive number")]
+    [InlineData("--headless --frames 5 --data-dir ''", "--data-dir needs a folder")]
+    [InlineData("--headless --frames 5 --dump-state ''", "--dump-state needs a file name")]
     public void A_bad_argument_exits_2_with_its_reason_and_the_usage(string args, string reason)
     {
-        var run = Host.Run(NoDisplay, args.Split(' '));
+        // '' stands for an empty argument, as an unset shell variable in quotes gives.
+        var run = Host.Run(NoDisplay, args.Split(' ').Select(a => a == "''" ? "" : a).ToArray());
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("shiftwood: " + reason, run.Err);
         Assert.Contains("usage: shiftwood", run.Err);
         NoStackTrace(run);
+    }
+
+    [Theory]
+    [InlineData("--headless --data-dir {file}", "--data-dir '{file}' is a file, not a folder")]
+    [InlineData("--headless --data-dir {file}/saves", "--data-dir '{file}/saves' lies under '{file}', which is a file, not a folder")]
+    [InlineData("--headless --dump-state {dir}", "--dump-state '{dir}' is a folder; give a file name")]
+    [InlineData("--headless --dump-state {file}/dump.json", "--dump-state '{file}/dump.json' lies under '{file}', which is a file")]
+    [InlineData("--headless --dump-state /sys/shiftwood-dump.json", "--dump-state '/sys/shiftwood-dump.json' cannot be written")]
+    // A window run: refused for the path before it asks for the display (there is none here: 4 otherwise).
+    [InlineData("--screenshot {dir}", "--screenshot '{dir}' is a folder; give a file name")]
+    [InlineData("--data-dir {file}", "--data-dir '{file}' is a file, not a folder")]
+    public void A_path_the_run_cannot_use_ends_it_before_it_starts_with_exit_2_and_the_reason(string args, string reason)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "paths-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            string Fill(string s) => s.Replace("{file}", file).Replace("{dir}", dir);
+            var run = Host.Run(NoDisplay, ["--frames", "5", .. Fill(args).Split(' ')]);
+            Assert.True(run.ExitCode == 2, run.ToString());
+            Assert.Contains("shiftwood: " + Fill(reason), run.Err);
+            Assert.DoesNotContain("[Info]", run.Out); // nothing ran
+            NoStackTrace(run);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+            Assert.Equal([file], Directory.GetFileSystemEntries(dir));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_dump_that_cannot_be_written_at_the_end_of_the_run_exits_2_with_the_reason()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "gone-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // Paced frames for two seconds; meanwhile the dump's folder turns into a file, as the
+            // path check at start could not foresee.
+            using var p = System.Diagnostics.Process.Start(Host.StartInfo(NoDisplay, "--headless", "--scene", "BoardTest", "--seconds", "2", "--dump-state", Path.Combine(dir, "dump.json")))!;
+            Thread.Sleep(700);
+            Directory.Delete(dir, recursive: true);
+            File.WriteAllText(dir, "in the way");
+            var run = Host.Wait(p, TimeSpan.FromSeconds(60));
+            Assert.True(run.ExitCode == 2, run.ToString());
+            Assert.Contains($"shiftwood: --dump-state '{Path.Combine(dir, "dump.json")}' could not be written", run.Err);
+            NoStackTrace(run);
+        }
+        finally
+        {
+            if (File.Exists(dir)) File.Delete(dir);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "scenes": ["Start", "Missing"] }""", "build.json(1): $.scenes[1]: no file scenes/Missing.json")]
+    [InlineData("""{ "scenes": ["Missing", "Start"] }""", "build.json(1): $.scenes[0]: no file scenes/Missing.json")]
+    [InlineData("""{ "scenes": ["Start", """, "build.json(1): $: invalid JSON")]
+    public void A_broken_build_order_exits_3_with_its_reason_when_playing_and_when_listing(string buildJson, string reason)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "order-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "build.json"), buildJson);
+        File.WriteAllText(Path.Combine(root, "scenes", "Start.json"), """{ "objects": [ { "name": "Cam", "components": [ "Camera" ] } ] }""");
+        try
+        {
+            var env = new Dictionary<string, string?>(NoDisplay) { ["SHIFTWOOD_CONTENT"] = root };
+            foreach (var args in (string[][])[["--headless", "--frames", "5"], ["--list-scenes"]])
+            {
+                var run = Host.Run(env, args);
+                Assert.True(run.ExitCode == 3, string.Join(' ', args) + "\n" + run);
+                Assert.Contains(reason, run.Err);
+                Assert.Contains("shiftwood: 1 content error", run.Err);
+                Assert.DoesNotContain("lists no scene", run.Err);
+                NoStackTrace(run);
+            }
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void The_console_shows_where_saves_live_and_the_scene_and_verbose_adds_the_lines_the_dump_keeps_anyway()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "quiet-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            HostRun Play(string dump, params string[] more) =>
+                Host.Run(NoDisplay, ["--headless", "--scene", "Level_map", "--frames", "60", "--data-dir", data, "--dump-state", dump, .. more]);
+            const string Document = "[Info] game.save: JSON DATA {\"SaveSlots\":[]}";
+
+            var quietDump = Host.TempFile(".json");
+            var quiet = Play(quietDump);
+            Assert.True(quiet.ExitCode == 0, quiet.ToString());
+            Assert.Contains("[Info] engine.storage: persistent data folder: " + data, quiet.Out);
+            Assert.Contains("[Info] host: scene loaded: Level_map", quiet.Out);
+            Assert.DoesNotContain("SaveSlots", quiet.Out);
+            Assert.DoesNotContain("LOAD PROGRESS", quiet.Out);
+            Assert.Contains(Document, Dump.Read(quietDump).Log);
+
+            Directory.Delete(data, recursive: true); // the same first launch again
+            var verboseDump = Host.TempFile(".json");
+            var verbose = Play(verboseDump, "--verbose");
+            Assert.True(verbose.ExitCode == 0, verbose.ToString());
+            Assert.Contains(Document, verbose.Out);
+            Assert.Contains("[Info] game.save: LOAD PROGRESS FROM SLOT LEVEL 0", verbose.Out);
+            Assert.Equal(Dump.Read(quietDump).Log, Dump.Read(verboseDump).Log);
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
     }
 
     [Fact]

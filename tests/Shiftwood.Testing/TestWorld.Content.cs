@@ -82,11 +82,11 @@ public sealed partial class TestWorld
         return new ContentDatabase(ContentFiles.InMemory(map, repo));
     }
 
-    /// <summary>A world over the checkout's content (or the folder given), nothing loaded yet.</summary>
-    public static TestWorld WithContent(string? contentRoot = null, int seed = 1)
+    /// <summary>A world over the checkout's content (or the folder given), nothing loaded yet; <paramref name="dataDir"/> as for the constructor.</summary>
+    public static TestWorld WithContent(string? contentRoot = null, int seed = 1, string? dataDir = null)
     {
         var db = contentRoot == null ? RepoContent : new ContentDatabase(contentRoot);
-        var world = new TestWorld(seed, content: db);
+        var world = new TestWorld(seed, content: db, dataDir: dataDir);
         world.UseContent(db);
         return world;
     }

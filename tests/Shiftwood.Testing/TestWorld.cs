@@ -16,16 +16,23 @@ public sealed partial class TestWorld : IDisposable
     public static event Action? ResetStatics;
 
     private readonly string _dataDir;
+    private readonly bool _ownsDataDir;
     private readonly CodeSceneSource _scenes;
 
     public Runtime Runtime { get; }
     public FixedClock Clock { get; }
     public string DataDir => _dataDir;
 
-    public TestWorld(int seed = 1, ISceneSource? content = null, DateTime? now = null, int screenWidth = 1280, int screenHeight = 720, float dpi = 96f)
+    /// <param name="dataDir">
+    /// A persistent folder the test owns, to start a second runtime on what a first one left behind
+    /// (as the game restarting would); null gives a fresh temporary one, deleted with the world.
+    /// </param>
+    public TestWorld(int seed = 1, ISceneSource? content = null, DateTime? now = null, int screenWidth = 1280, int screenHeight = 720, float dpi = 96f,
+        string? dataDir = null)
     {
         ResetStatics?.Invoke();
-        _dataDir = Path.Combine(Path.GetTempPath(), "shiftwood-test-" + Guid.NewGuid().ToString("N")[..12]);
+        _ownsDataDir = dataDir == null;
+        _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "shiftwood-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(_dataDir);
         Clock = new FixedClock(now ?? new DateTime(2026, 1, 15, 10, 30, 0));
         _scenes = new CodeSceneSource(content);
@@ -135,6 +142,7 @@ public sealed partial class TestWorld : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        if (!_ownsDataDir) return;
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

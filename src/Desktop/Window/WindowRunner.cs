@@ -145,7 +145,7 @@ internal sealed class WindowRunner
 
         if (bench != null)
             Console.WriteLine(bench.Summary($"{_runtime.SceneManager.ActiveScene.Name} at {_runtime.Screen.Width}x{_runtime.Screen.Height}"));
-        if (_options.DumpState is { } path) StateDump.Write(_runtime, path, headless: false);
+        if (_options.DumpState is { } path && GameHost.WriteDump(_runtime, path, headless: false) is not ExitCode.Ok and var failed) return failed;
         return _options.Screenshot != null && _renderer.LastCaptureFailed ? ExitCode.BadArguments : ExitCode.Ok;
     }
 

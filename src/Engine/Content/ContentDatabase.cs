@@ -141,6 +141,9 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
 
     public IReadOnlyList<string> BuildOrder => ReadBuildOrder().order;
 
+    /// <summary>What is wrong with build.json (unreadable, not the expected shape, a scene named twice or without its file); empty when it is sound.</summary>
+    public IReadOnlyList<DataError> BuildOrderErrors => ReadBuildOrder().errors;
+
     public bool HasScene(string name) => HasFile("scenes", name);
 
     /// <summary>Builds the scene's objects into <paramref name="scene"/>; throws <see cref="ContentException"/> with every error found.</summary>

@@ -52,6 +52,17 @@ public sealed class SaveFileStore
 
     public bool FileExists(string fileName = DefaultFileName) => File.Exists(PathOf(fileName));
 
+    /// <summary>
+    /// Whether a folder stands where the file should be (a player's copy gone wrong, a tool that
+    /// unpacked a backup there). Every read and write of that file then throws
+    /// <see cref="SaveFileException"/> saying so, and nothing touches the folder.
+    /// </summary>
+    public bool FolderInTheWay(string fileName = DefaultFileName) => Directory.Exists(PathOf(fileName));
+
+    /// <summary>The message of every call on a file whose place a folder holds.</summary>
+    public static string FolderMessage(string path) =>
+        $"save file '{Path.GetFileName(path)}' is a folder, not a file ('{path}'); progress cannot be read or kept until it is moved away";
+
     /// <summary>Whether the file exists, reads, and holds <paramref name="key"/>.</summary>
     /// <exception cref="SaveFileCorruptException">The file cannot be parsed.</exception>
     public bool KeyExists(string key, string fileName = DefaultFileName)
@@ -118,6 +129,7 @@ public sealed class SaveFileStore
     public bool DeleteFile(string fileName = DefaultFileName)
     {
         string path = PathOf(fileName);
+        if (Directory.Exists(path)) throw new SaveFileException(path, FolderMessage(path));
         if (!File.Exists(path)) return false;
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -238,6 +250,9 @@ public sealed class SaveFileStore
         missing = false;
         corrupt = null;
         inner = null;
+        // Before the read: the system would only say "access denied", and a write would then try to
+        // rename its temp file over the folder.
+        if (Directory.Exists(path)) throw new SaveFileException(path, FolderMessage(path));
         byte[]? bytes;
         try { bytes = AtomicFile.ReadAllBytesOrNull(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -46,6 +46,8 @@ public sealed class GameManager : Behaviour
         DontDestroyOnLoad(GameObject);
 
         ConvertSound();
+        // A level started straight from the command line has had no splash to restore the player's language.
+        MenuSettings.RestoreLanguage();
         if (PlayerPrefs.GetInt(PrefKeys.FirstTime) == 0)
         {
             PlayerPrefs.SetInt(PrefKeys.LevelProgress, 0);

@@ -47,13 +47,38 @@ public static class MenuSettings
 
     public static bool ArabicChosen => PlayerPrefs.GetString(PrefKeys.CurrentLan) == Arabic;
 
-    /// <summary>The master volume as stored; a missing key is full volume, never silence.</summary>
-    public static float StoredVolume => Mathf.Clamp01(PlayerPrefs.GetFloat(PrefKeys.Volume, 1f));
+    /// <summary>
+    /// Puts the texts back in the language the player chose ("CurrentLan"): every launch starts the
+    /// localization in English. Called before anything copies the localization's language into the
+    /// preferences (the start menu does when it is created), by the first scene of a launch and by the
+    /// game manager. A stored code the game does not know is left alone, and English shows.
+    /// </summary>
+    public static void RestoreLanguage()
+    {
+        string stored = PlayerPrefs.GetString(PrefKeys.CurrentLan);
+        if (stored.Length == 0 || stored == Localization.CurrentLanguage) return;
+        if (!Languages.IsKnown(stored))
+        {
+            Log.Warning("game.menu", $"the stored language '{stored}' is not one of the game's; the texts stay in {Localization.CurrentLanguage}");
+            return;
+        }
+        Localization.CurrentLanguage = stored;
+    }
+
+    /// <summary>
+    /// The master volume as stored, made safe for the audio output: a missing key, and a value that
+    /// is not a number or infinite (a damaged or hand-edited file), is full volume, never silence;
+    /// anything else is clamped to 0..1.
+    /// </summary>
+    public static float StoredVolume => SafeVolume(PlayerPrefs.GetFloat(PrefKeys.Volume, 1f));
+
+    /// <summary>A volume from outside (the file, a slider) as the output takes it: non-finite is 1, the rest clamped to 0..1.</summary>
+    public static float SafeVolume(float volume) => float.IsFinite(volume) ? Mathf.Clamp01(volume) : 1f;
 
     /// <summary>Sets the audio output's master volume and remembers it.</summary>
     public static void SetVolume(float volume)
     {
-        float v = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 1f;
+        float v = SafeVolume(volume);
         AudioListener.Volume = v;
         PlayerPrefs.SetFloat(PrefKeys.Volume, v);
     }

@@ -33,6 +33,8 @@ public sealed class SplashScreen : Behaviour
         (1.6f, "16x10", 4),
     ];
 
+    protected override void Awake() => MenuSettings.RestoreLanguage(); // the first scene of every launch
+
     protected override void Start()
     {
         // Reading creates a missing file with the empty document; the mirror gets it too, so both
@@ -40,11 +42,13 @@ public sealed class SplashScreen : Behaviour
         string document = "";
         try { document = Saving.GetSaveDataString(false); }
         catch (SaveFileException e) { Log.Warning("game.save", "Save file could not be prepared: " + e.Message); }
-        if (document.Length == 0) PlayerPrefs.SetString(PrefKeys.SaveData, JsonHelper.EmptyDocument);
+        // A folder in the file's place created nothing: the mirror may be the only copy left of the
+        // player's document, so it is not blanked.
+        if (document.Length == 0 && !SaveFile.Store.FolderInTheWay()) PlayerPrefs.SetString(PrefKeys.SaveData, JsonHelper.EmptyDocument);
 
         StartCoroutine(LoadSequence());
         Invoke(nameof(ContinueLoad), ContinueLoadAfter);
-        videoPlayer?.SetDirectAudioVolume(0, Mathf.Clamp01(PlayerPrefs.GetFloat(PrefKeys.Volume, 1f)));
+        videoPlayer?.SetDirectAudioVolume(0, MenuSettings.StoredVolume);
     }
 
     private System.Collections.IEnumerator LoadSequence()

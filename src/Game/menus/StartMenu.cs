@@ -55,6 +55,7 @@ public sealed partial class StartMenu : Behaviour, ITapHandler
 
     protected override void Awake()
     {
+        MenuSettings.RestoreLanguage();
         languageCounter = Array.IndexOf(lanCodes, Localization.CurrentLanguage);
         PlayerPrefs.SetInt(PrefKeys.LangaugeCount, languageCounter);
         PlayerPrefs.SetString(PrefKeys.CurrentLan, Localization.CurrentLanguage);

@@ -56,12 +56,19 @@ public static class Saving
     /// <summary>
     /// The document text: from the preference mirror when <paramref name="fromMirror"/>, else from
     /// the save file. A missing file is created with the empty document and this call reads as no
-    /// data (""); so does a file the store cannot parse, which is left untouched.
+    /// data (""); so does a file the store cannot parse, which is left untouched, and a folder
+    /// where the file should be, which costs a warning and is left untouched too.
     /// </summary>
     /// <exception cref="SaveFileException">The file could not be read or created.</exception>
     public static string GetSaveDataString(bool fromMirror)
     {
         if (fromMirror) return PlayerPrefs.GetString(PrefKeys.SaveData);
+        if (SaveFile.Store.FolderInTheWay())
+        {
+            // Not "does not exist": the player's data may well be inside. Writes refuse it as well.
+            Log.Warning("game.save", SaveFileStore.FolderMessage(SaveFile.Store.PathOf()));
+            return "";
+        }
         if (SaveFile.FileExists())
         {
             try

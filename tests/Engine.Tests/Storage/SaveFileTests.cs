@@ -93,6 +93,36 @@ public sealed class SaveFileTests
         Assert.IsAssignableFrom<SaveFileException>(mismatch);
     }
 
+    [Fact]
+    public void A_folder_in_the_save_files_place_fails_every_call_saying_so_and_is_left_as_it_is()
+    {
+        using var world = new TestWorld();
+        Directory.CreateDirectory(SavePath(world));
+        string inside = Path.Combine(SavePath(world), "SaveFile.json");
+        File.WriteAllText(inside, "the player's own copy");
+
+        Assert.True(SaveFile.Store.FolderInTheWay());
+        Assert.False(SaveFile.FileExists());
+        var calls = new Action[]
+        {
+            () => SaveFile.Load<string>("SaveData"),
+            () => SaveFile.KeyExists("SaveData"),
+            () => SaveFile.Store.Keys(),
+            () => SaveFile.Save("SaveData", "{}"),
+            () => SaveFile.Save("AllAchievements", Achievements()),
+            () => SaveFile.DeleteKey("SaveData"),
+            () => SaveFile.DeleteFile(),
+        };
+        foreach (var call in calls)
+        {
+            var e = Assert.Throws<SaveFileException>(call);
+            Assert.Contains("'SaveFile.json' is a folder, not a file", e.Message);
+        }
+        Assert.Equal("the player's own copy", File.ReadAllText(inside));
+        Assert.Equal([inside], Directory.GetFileSystemEntries(SavePath(world)));
+        Assert.Equal([SavePath(world)], Directory.GetFileSystemEntries(world.DataDir, "SaveFile*"));
+    }
+
     public static TheoryData<string, byte[]> BadFiles => new()
     {
         { "garbage", "\u0001\u0002 garbage }{"u8.ToArray() },

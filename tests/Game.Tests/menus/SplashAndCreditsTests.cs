@@ -49,6 +49,22 @@ public sealed class SplashAndCreditsTests : SaveTestBase
     }
 
     [Fact]
+    public void A_folder_in_the_save_files_place_leaves_the_mirror_copy_of_the_document_as_it_was()
+    {
+        using var world = SplashWorld();
+        Directory.CreateDirectory(world.SaveFilePath());
+        string document = JsonHelper.ToJson(new[] { Slot(12, new DateTime(2026, 12, 1, 10, 0, 0), progress: 5) });
+        PlayerPrefs.SetString("SaveData", document);
+        PlayerPrefs.SetInt("firstTime", 1);
+        world.Load("SplashScreen");
+        world.RunFor(5.1);
+        Assert.Equal("StartMenu", world.ActiveScene.Name);
+        Assert.Equal(document, PlayerPrefs.GetString("SaveData"));
+        Assert.True(Directory.Exists(world.SaveFilePath()));
+        Assert.True(world.LoggedContaining("is a folder, not a file"));
+    }
+
+    [Fact]
     public void A_splash_told_to_wait_shows_its_loading_sign_until_a_sign_in_outcome_or_fifteen_seconds()
     {
         using var world = SplashWorld(s => s.continueLoad = false);

@@ -35,6 +35,27 @@ public sealed class SaveFileFailureTests : SaveTestBase
     }
 
     [Fact]
+    public void A_folder_where_the_save_file_should_be_is_a_warning_that_says_so_and_nothing_touches_it()
+    {
+        using var world = NewWorld();
+        string folder = world.SaveFilePath();
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "backup.json"), "the player's slots");
+
+        Assert.Equal("", Saving.GetSaveDataString(false));
+        Assert.Equal(0, Saving.LoadProgressFromSlot());
+        Saving.CreateNewSaveSlot();
+        AchievementManager.SaveAchievment("CgkIxPq0sYkdEAIQAQ", 100, true); // another store's write of the file
+
+        Assert.Contains(world.LogLines, l => l.Level == LogLevel.Warning && l.Category == "game.save"
+            && l.Message.Contains("'SaveFile.json' is a folder, not a file", StringComparison.Ordinal));
+        Assert.Contains(world.LogLines, l => l.Category == "game.achievements" && l.Message.Contains("is a folder", StringComparison.Ordinal));
+        Assert.False(world.Logged("Save file does not exist"));
+        Assert.Equal("the player's slots", File.ReadAllText(Path.Combine(folder, "backup.json")));
+        Assert.Single(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
     public void A_damaged_file_is_kept_aside_when_another_store_writes_the_file()
     {
         using var world = NewWorld();
