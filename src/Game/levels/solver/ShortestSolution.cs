@@ -32,6 +32,8 @@ public sealed record SolveResult
     public long ShortestCount { get; init; }
     /// <summary>Distinct arrangements whose goal was tested.</summary>
     public int Explored { get; init; }
+    /// <summary>True when no arrangement was left to try: the search ended before its move bound.</summary>
+    public bool Exhausted { get; init; }
     /// <summary>Deepest move count fully searched.</summary>
     public int Depth { get; init; }
     public int MoveBound { get; init; }
@@ -56,7 +58,9 @@ public sealed record SolveResult
                 sb.AppendLine($"shortest solutions: {ShortestCount}");
                 break;
             case SolveOutcome.NoSolutionWithin:
-                sb.AppendLine($"no solution within {MoveBound} moves");
+                sb.AppendLine(Exhausted
+                    ? $"no solution within {MoveBound} move{(MoveBound == 1 ? "" : "s")}: every one of the {Explored} reachable arrangements was tried"
+                    : $"no solution within {MoveBound} move{(MoveBound == 1 ? "" : "s")}");
                 break;
             case SolveOutcome.TimeBound:
                 sb.AppendLine($"stopped at the time bound ({TimeBound.TotalSeconds:0.#} s): no solution within {Depth} moves");
@@ -115,21 +119,26 @@ public static class ShortestSolution
         if (goal.Solved()) return Result(SolveOutcome.AlreadySolved, 0) with { Minimum = 0, ShortestCount = 1 };
 
         var moves = new List<PuzzleMove>();
+        var children = new HashSet<int>();
         int layerStart = 0, layerEnd = 1;
         for (int depth = 1; depth <= moveBound; depth++)
         {
             for (int s = layerStart; s < layerEnd; s++)
             {
                 puzzle.Moves(states[s], moves);
+                children.Clear();
                 for (int m = 0; m < moves.Count; m++)
                 {
                     var next = puzzle.After(states[s], moves[m]);
                     if (index.TryGetValue(next, out int seen))
                     {
-                        // Reached again in this layer: another shortest way here.
-                        if (seen >= layerEnd) count[seen] = SaturatingAdd(count[seen], count[s]);
+                        // Reached again in this layer from another arrangement: another shortest way here.
+                        // Two moves from the same arrangement to the same one (both ways along a run of
+                        // two) are one step of a plan.
+                        if (seen >= layerEnd && children.Add(seen)) count[seen] = SaturatingAdd(count[seen], count[s]);
                         continue;
                     }
+                    children.Add(states.Count);
                     index.Add(next, states.Count);
                     states.Add(next);
                     parent.Add(s);
@@ -163,7 +172,7 @@ public static class ShortestSolution
             }
             layerStart = layerEnd;
             layerEnd = states.Count;
-            if (layerStart == layerEnd) return Result(SolveOutcome.NoSolutionWithin, depth) with { MoveBound = depth };
+            if (layerStart == layerEnd) return Result(SolveOutcome.NoSolutionWithin, depth) with { Exhausted = true };
         }
         return Result(SolveOutcome.NoSolutionWithin, moveBound);
     }

@@ -5,15 +5,27 @@ namespace Shiftwood.Game.Tests.levels.solver;
 /// <summary>The search on the shipped opening level, opened the way the command line opens it.</summary>
 public sealed class ShippedLevelSolveTests(ITestOutputHelper output)
 {
+    private static readonly SolutionGoal OpeningGoal = new() { kind = "path", from = "Player", to = "Exit/LevelEnd" };
+
     [Fact]
-    public void The_opening_level_needs_three_moves_and_the_search_names_a_plan_that_joins_the_path()
+    public void The_opening_level_needs_three_moves_and_its_plan_swiped_for_real_opens_the_way_to_the_exit()
     {
-        using var scene = SolverScene.Open(TestWorld.RepoContent, "Level01_1");
-        var puzzle = new BoardPuzzle();
-        var goal = GoalCheck.For(new SolutionGoal { kind = "path", from = "Player", to = "Exit/LevelEnd" });
-        var result = ShortestSolution.Search(puzzle, goal);
-        output.WriteLine(result.Describe());
+        SolveResult result;
+        using (var scene = SolverScene.Open(TestWorld.RepoContent, "Level01_1"))
+        {
+            result = ShortestSolution.Search(new BoardPuzzle(), GoalCheck.For(OpeningGoal));
+            output.WriteLine(result.Describe());
+        }
         Assert.Equal(SolveOutcome.Solved, result.Outcome);
         Assert.Equal(3, result.Minimum);
+        Assert.Equal(1, result.ShortestCount);
+
+        // The moves were applied instantly during the search; the same moves as real swipes must agree.
+        using var world = TestWorld.FromContent("Level01_1");
+        world.Step(SolverScene.StartFrames);
+        var goal = GoalCheck.For(OpeningGoal);
+        Assert.False(goal.Solved());
+        ShortestSolutionTests.PlaySwipes(world, result.Moves);
+        Assert.True(goal.Solved(), "the swiped board joins the path: " + string.Join(", ", result.Moves));
     }
 }
