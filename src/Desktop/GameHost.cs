@@ -22,6 +22,8 @@ internal static class GameHost
 
         if (options.ListScenes) return ListScenes(db);
         if (options.Validate) return Validate(db);
+        if (options.Solve != null) return LevelTools.Solve(options, db);
+        if (options.LevelTable != null) return LevelTools.WriteTable(options.LevelTable, db);
 
         string scene;
         try

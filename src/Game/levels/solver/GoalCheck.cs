@@ -20,23 +20,23 @@ public abstract class GoalCheck
     public static GoalCheck For(SolutionGoal goal)
     {
         ArgumentNullException.ThrowIfNull(goal);
-        switch (goal.kind)
+        switch (goal.Kind)
         {
             case "path":
-                return new PathGoal(Need(goal.from, "from", goal), Need(goal.to, "to", goal));
+                return new PathGoal(Need(goal.From, "from", goal), Need(goal.To, "to", goal));
             case "already":
                 throw new SolverException("the goal \"already\" is a scripted scene: it has no puzzle to search");
             default:
-                if (Array.IndexOf(Known, goal.kind) >= 0)
-                    throw new SolverException($"the goal kind \"{goal.kind}\" cannot be searched yet; searchable kinds: {string.Join(", ", Searchable)}");
-                throw new SolverException($"unknown goal kind \"{goal.kind}\"; known kinds: {string.Join(", ", Known)}");
+                if (Array.IndexOf(Known, goal.Kind) >= 0)
+                    throw new SolverException($"the goal kind \"{goal.Kind}\" cannot be searched yet; searchable kinds: {string.Join(", ", Searchable)}");
+                throw new SolverException($"unknown goal kind \"{goal.Kind}\"; known kinds: {string.Join(", ", Known)}");
         }
     }
 
     private static GameObject Need(string? path, string field, SolutionGoal goal)
     {
         if (string.IsNullOrEmpty(path))
-            throw new SolverException($"the goal \"{goal.kind}\" needs \"{field}\"");
+            throw new SolverException($"the goal \"{goal.Kind}\" needs \"{field}\"");
         return GameObject.Find(path) ?? GameObject.FindIncludingInactive(path)
             ?? throw new SolverException($"the goal's \"{field}\" names \"{path}\", which the scene does not hold");
     }

@@ -5,7 +5,7 @@ namespace Shiftwood.Game.Tests.levels.solver;
 /// <summary>The search on the shipped opening level, opened the way the command line opens it.</summary>
 public sealed class ShippedLevelSolveTests(ITestOutputHelper output)
 {
-    private static readonly SolutionGoal OpeningGoal = new() { kind = "path", from = "Player", to = "Exit/LevelEnd" };
+    private static readonly SolutionGoal OpeningGoal = new("path", "Player", "Exit/LevelEnd");
 
     [Fact]
     public void The_opening_level_needs_three_moves_and_its_plan_swiped_for_real_opens_the_way_to_the_exit()

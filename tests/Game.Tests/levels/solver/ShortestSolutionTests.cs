@@ -104,7 +104,7 @@ public sealed class ShortestSolutionTests
     public void A_goal_the_search_cannot_test_is_a_clear_error(string kind, string message)
     {
         using var world = SolverFixture.Build("iEE", "EEE");
-        var e = Assert.Throws<SolverException>(() => GoalCheck.For(new SolutionGoal { kind = kind, target = "Goal" }));
+        var e = Assert.Throws<SolverException>(() => GoalCheck.For(new SolutionGoal(kind, Target: "Goal")));
         Assert.Contains(message, e.Message);
     }
 
@@ -112,7 +112,7 @@ public sealed class ShortestSolutionTests
     public void A_path_goal_naming_an_object_the_scene_lacks_is_a_clear_error()
     {
         using var world = SolverFixture.Build("iEE", "EEE");
-        var e = Assert.Throws<SolverException>(() => GoalCheck.For(new SolutionGoal { kind = "path", from = "Walker", to = "Exit/LevelEnd" }));
+        var e = Assert.Throws<SolverException>(() => GoalCheck.For(new SolutionGoal("path", "Walker", "Exit/LevelEnd")));
         Assert.Contains("\"to\" names \"Exit/LevelEnd\"", e.Message);
     }
 

@@ -13,7 +13,7 @@ namespace Shiftwood.Game.Tests.levels.solver;
 /// </summary>
 internal static class SolverFixture
 {
-    public static readonly SolutionGoal Goal = new() { kind = "path", from = "Walker", to = "Goal" };
+    public static readonly SolutionGoal Goal = new("path", "Walker", "Goal");
 
     public static TestWorld Build(params string[] rows)
     {
