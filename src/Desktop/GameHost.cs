@@ -118,7 +118,7 @@ internal static class GameHost
         return ExitCode.ContentErrors;
     }
 
-    private static string UnknownScene(string name, ContentDatabase db)
+    internal static string UnknownScene(string name, ContentDatabase db)
     {
         var known = db.BuildOrder;
         string? best = null;

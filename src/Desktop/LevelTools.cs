@@ -8,7 +8,7 @@ internal static class LevelTools
     public static int Solve(HostOptions options, ContentDatabase db)
     {
         string scene = options.Solve!;
-        if (!db.HasScene(scene)) return GameHost.Fail(ExitCode.BadArguments, $"--solve: no scene '{scene}' in the content");
+        if (!db.HasScene(scene)) return GameHost.Fail(ExitCode.BadArguments, "--solve: " + GameHost.UnknownScene(scene, db));
         try
         {
             var report = LevelSolver.Solve(db, scene, options.MaxMoves ?? ShortestSolution.DefaultMoveBound,

@@ -181,6 +181,27 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
         catch (Exception e) { errors.Add(new DataError(unit.File.File, "$", 0, $"building the scene threw {e.GetType().Name}: {e.Message}")); }
     }
 
+    /// <summary>
+    /// The root objects of a scene built detached (never live, no lifecycle hooks), for tools that
+    /// check names against a scene, such as a solution's tile and object references. Null, with the
+    /// reasons, when the scene is missing or has errors.
+    /// </summary>
+    public IReadOnlyList<GameObject>? BuildDetached(string name, out IReadOnlyList<DataError> errors)
+    {
+        var sink = new ErrorSink();
+        errors = sink.All;
+        var unit = GetScene(name);
+        if (unit == null)
+        {
+            sink.Add(UnknownNameError($"scenes/{name}.json", "scene", name, NamesIn("scenes")));
+            return null;
+        }
+        var builder = new SceneBuilder(this, sink, GameObject.CreateDetached);
+        try { builder.BuildScene(unit); }
+        catch (Exception e) { sink.Add(new DataError(unit.File.File, "$", 0, $"building the scene threw {e.GetType().Name}: {e.Message}")); }
+        return sink.Count > 0 ? null : builder.Roots.ToArray();
+    }
+
     /// <summary>Every error of every content file: the build order, all scenes, all prefabs, every asset of every kind.</summary>
     public IReadOnlyList<DataError> ValidateAll()
     {

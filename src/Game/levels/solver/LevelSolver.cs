@@ -19,13 +19,29 @@ public static class LevelSolver
     /// </summary>
     public static Report Solve(ContentDatabase content, string scene, int moveBound, TimeSpan timeBound)
     {
-        var solution = SolverSolution.Find(content, scene)
-            ?? throw new SolverException($"{scene} has no solution file (solutions/{scene}.json) to read its goal from");
+        var solution = FindSolution(content, scene)
+            ?? throw new SolverException($"{scene} has no solution file ({LevelSolution.Folder}/{scene}.json) to read its goal from");
         using var opened = SolverScene.Open(content, scene);
         var puzzle = new BoardPuzzle();
         var goal = GoalCheck.For(solution.Goal);
         var result = ShortestSolution.Search(puzzle, goal, moveBound, timeBound);
-        return new Report(scene, solution.Goal, result, solution.Moves.Count > 0 ? CheckMoves(puzzle, goal, solution.Moves) : null);
+        return new Report(scene, solution.Goal, result, solution.Moves.Count > 0 ? CheckMoves(puzzle, goal, MoveNames(solution)) : null);
+    }
+
+    /// <summary>The scene's solution, or null when the content has none; a solution that does not load throws the loader's report.</summary>
+    public static LevelSolution? FindSolution(ContentDatabase content, string scene)
+    {
+        if (!content.NamesOf<LevelSolution>().Contains(scene)) return null;
+        if (!content.TryLoad<LevelSolution>(scene, out var solution, out var errors) || solution == null) throw new ContentException(errors);
+        return solution;
+    }
+
+    /// <summary>The solution's shortest moves in their notation, "Tiles01/T11 UpperLeft".</summary>
+    public static IReadOnlyList<string> MoveNames(LevelSolution solution)
+    {
+        var names = new List<string>(solution.Moves.Count);
+        foreach (var m in solution.Moves) names.Add(m.ToString());
+        return names;
     }
 
     /// <summary>Plays moves written in the solution notation on the puzzle's start.</summary>
@@ -52,8 +68,9 @@ public static class LevelSolver
             int min = report.Result.Outcome is SolveOutcome.Solved or SolveOutcome.AlreadySolved ? report.Result.Minimum : -1;
             lines.Add(s.Error != null ? $"shipped moves: cannot be read: {s.Error}"
                 : !s.Solves ? $"shipped moves: the {s.Count} moves of the solution file do not meet the goal"
-                : min >= 0 && s.Count > min ? $"shipped moves: {s.Count}, {s.Count - min} more than the minimum"
                 : s.FirstSolvedAfter < s.Count ? $"shipped moves: {s.Count}, but the goal already holds after {s.FirstSolvedAfter}"
+                : min < 0 ? $"shipped moves: {s.Count}, they meet the goal"
+                : s.Count > min ? $"shipped moves: {s.Count}, {s.Count - min} more than the minimum"
                 : $"shipped moves: {s.Count}, a shortest solution");
         }
         return string.Join(Environment.NewLine, lines);

@@ -63,7 +63,7 @@ public sealed record SolveResult
                     : $"no solution within {MoveBound} move{(MoveBound == 1 ? "" : "s")}");
                 break;
             case SolveOutcome.TimeBound:
-                sb.AppendLine($"stopped at the time bound ({TimeBound.TotalSeconds:0.#} s): no solution within {Depth} moves");
+                sb.AppendLine($"stopped at the time bound ({TimeBound.TotalSeconds:0.###} s): no solution within {Depth} moves");
                 break;
         }
         sb.Append($"arrangements explored: {Explored} in {Elapsed.TotalSeconds:0.000} s ({Rate:0} a second)");
