@@ -22,6 +22,15 @@ internal static class LevelTools
 
     public static int WriteTable(string path, ContentDatabase db)
     {
-        return GameHost.Fail(ExitCode.BadArguments, "--level-table: not yet");
+        string text;
+        try { text = LevelTable.Generate(db); }
+        catch (ContentException e) { return GameHost.ContentFailure(e); }
+        try { File.WriteAllText(path, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return GameHost.Fail(ExitCode.BadArguments, $"--level-table: cannot write '{path}': {e.Message}");
+        }
+        Console.WriteLine($"level table written to {path}");
+        return ExitCode.Ok;
     }
 }

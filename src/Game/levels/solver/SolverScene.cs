@@ -37,14 +37,18 @@ public sealed class SolverScene : IDisposable
         Runtime.MakeCurrent();
     }
 
-    /// <summary>Opens <paramref name="scene"/> from <paramref name="content"/>; content errors come out as the loader's ContentException.</summary>
-    public static SolverScene Open(ContentDatabase content, string scene)
+    /// <summary>
+    /// Opens <paramref name="scene"/> from <paramref name="content"/>; content errors come out as the
+    /// loader's ContentException. Without <paramref name="settle"/> no frame runs: the objects are
+    /// there and awake, which is all a look at the scene's make-up needs.
+    /// </summary>
+    public static SolverScene Open(ContentDatabase content, string scene, bool settle = true)
     {
         var s = new SolverScene(content, scene);
         try
         {
             s.Runtime.SceneManager.LoadNow(scene);
-            s.Settle();
+            if (settle) s.Settle();
             return s;
         }
         catch
@@ -59,6 +63,20 @@ public sealed class SolverScene : IDisposable
         for (int i = 0; i < StartFrames; i++) Runtime.Step(FrameTime);
         int limit = (int)(OpeningLimit / FrameTime);
         for (int i = 0; i < limit && (GameManager.CinematicRunning || GameManager.tilesMoving); i++) Runtime.Step(FrameTime);
+    }
+
+    /// <summary>Every component of the scene's objects, inactive ones included, in hierarchy order.</summary>
+    public List<Component> Components()
+    {
+        var all = new List<Component>();
+        var scratch = new List<Component>();
+        foreach (var root in Runtime.SceneManager.ActiveScene.RootObjects)
+        {
+            scratch.Clear();
+            root.GetComponentsInChildren(scratch, includeInactive: true);
+            all.AddRange(scratch);
+        }
+        return all;
     }
 
     public void Dispose()
