@@ -22,6 +22,8 @@ internal static class GameHost
 
         if (options.ListScenes) return ListScenes(db);
         if (options.Validate) return Validate(db);
+        if (options.Solve != null) return LevelTools.Solve(options, db);
+        if (options.LevelTable != null) return LevelTools.WriteTable(options.LevelTable, db);
 
         if (CheckPaths(options) is { } badPath) return badPath;
 
@@ -154,7 +156,7 @@ internal static class GameHost
         return ExitCode.ContentErrors;
     }
 
-    private static string UnknownScene(string name, ContentDatabase db)
+    internal static string UnknownScene(string name, ContentDatabase db)
     {
         var known = db.BuildOrder;
         string? best = null;

@@ -22,6 +22,12 @@ internal sealed class HostOptions
     /// <summary>Every log line on the console, not only warnings, errors and the few a player wants.</summary>
     public bool Verbose { get; private set; }
     public int? BenchFrames { get; private set; }
+    /// <summary>Scene whose fewest moves to search (--solve), with the bounds of that search.</summary>
+    public string? Solve { get; private set; }
+    public int? MaxMoves { get; private set; }
+    public double? TimeLimit { get; private set; }
+    /// <summary>File the level table is written to (--level-table).</summary>
+    public string? LevelTable { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
@@ -43,6 +49,12 @@ internal sealed class HostOptions
           --validate          load and check all content, print every problem, exit 0 when clean
           --list-scenes       print the build order
           --verbose           print every log line (default: warnings, errors, where saves live, the scene)
+          --solve SCENE       search the fewest tile moves that meet the goal of the scene's solution
+                              file, headless; prints the minimum, one shortest plan, the arrangements
+                              explored and the time (exit 0 solved, 1 no solution within the bounds)
+          --max-moves N       move bound of --solve (default 20)
+          --time-limit S      time bound of --solve in seconds (default 120)
+          --level-table FILE  write the level table (every level in map order with its solver figures)
           --help              this text
         in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,
         F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors, 4 no display
@@ -79,6 +91,14 @@ internal sealed class HostOptions
                     // Written !(s > 0) so NaN, which compares false with everything, is refused too: it would never end the run.
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s)) { error = "--seconds needs a positive number"; return null; }
                     o.Seconds = s; break;
+                case "--solve": o.Solve = Value(); if (o.Solve == null) { error = "--solve needs a scene name"; return null; } break;
+                case "--max-moves":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int mm) || mm < 0) { error = "--max-moves needs a whole number of at least 0"; return null; }
+                    o.MaxMoves = mm; break;
+                case "--time-limit":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double tl) || !(tl > 0) || double.IsInfinity(tl)) { error = "--time-limit needs a positive number of seconds"; return null; }
+                    o.TimeLimit = tl; break;
+                case "--level-table": o.LevelTable = Value(); if (o.LevelTable == null) { error = "--level-table needs a file name"; return null; } break;
                 case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) { error = "--screenshot needs a file name"; return null; } break;
                 case "--dump-state": o.DumpState = Value(); if (o.DumpState == null) { error = "--dump-state needs a file name"; return null; } break;
                 case "--size":
@@ -102,6 +122,7 @@ internal sealed class HostOptions
                     return null;
             }
         }
+        if ((o.MaxMoves != null || o.TimeLimit != null) && o.Solve == null) { error = "--max-moves and --time-limit bound --solve; add --solve SCENE"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         return o;
     }

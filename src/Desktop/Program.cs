@@ -4,6 +4,8 @@ namespace Shiftwood.Desktop;
 internal static class ExitCode
 {
     public const int Ok = 0;
+    /// <summary>--solve found no solution within its bounds.</summary>
+    public const int NotSolved = 1;
     public const int BadArguments = 2;
     public const int ContentErrors = 3;
     public const int NoDisplay = 4;

@@ -30,7 +30,6 @@ public sealed partial class SwipeTiles
     {
         if (automatic) chosenTile = selectedTileOverride;
         bool horizontal = dir is MoveDirection.right or MoveDirection.left;
-        bool increasing = dir is MoveDirection.right or MoveDirection.up;
         int code = (int)dir + 1;
 
         var group = FindTileArray(tiles, dir, chosenTile);
@@ -64,20 +63,7 @@ public sealed partial class SwipeTiles
             yield break;
         }
 
-        // New coordinates: the leading tile wraps to the other end, the rest step one place.
-        var coords = new Vector3[7];
-        float wrapFrom = increasing ? limits.Y : limits.X;
-        float wrapTo = increasing ? limits.X : limits.Y;
-        float step = increasing ? 1f : -1f;
-        for (int i = 0; i < group.Length; i++)
-        {
-            var tile = group[i].GetComponent<Tile>()!;
-            float along = horizontal ? tile.coordinates.X : tile.coordinates.Y;
-            float next = along == wrapFrom ? wrapTo : along + step;
-            coords[i] = horizontal
-                ? new Vector3(next, tile.coordinates.Y, tile.mreza ? 1f : 0f)
-                : new Vector3(tile.coordinates.X, next, tile.mreza ? 1f : 0f);
-        }
+        var coords = NewCoordinates(group, dir);
 
         EventManager.FireTilesMoveStartEvent(group, coords, code);
         PlayTilesMovingSound(group.Length);
@@ -122,6 +108,31 @@ public sealed partial class SwipeTiles
 
         EventManager.FireTilesMovedEvent(code);
         yield return null;
+    }
+
+    /// <summary>
+    /// The 7 entries a move announces: tile i's new x, new y and 1 when it carries a web; the leading
+    /// tile wraps to the other end, the rest step one place; entries behind the group stay zero.
+    /// </summary>
+    private static Vector3[] NewCoordinates(GameObject[] group, MoveDirection dir)
+    {
+        bool horizontal = TileMoves.Horizontal(dir);
+        var coords = new Vector3[7];
+        Span<Vector2> at = stackalloc Vector2[group.Length];
+        Span<int> order = stackalloc int[group.Length];
+        Span<float> next = stackalloc float[group.Length];
+        for (int i = 0; i < group.Length; i++)
+        {
+            at[i] = group[i].GetComponent<Tile>()!.coordinates;
+            order[i] = i;
+        }
+        TileMoves.NewAlong(at, order, dir, next);
+        for (int i = 0; i < group.Length; i++)
+        {
+            bool web = group[i].GetComponent<Tile>()!.mreza;
+            coords[i] = horizontal ? new Vector3(next[i], at[i].Y, web ? 1f : 0f) : new Vector3(at[i].X, next[i], web ? 1f : 0f);
+        }
+        return coords;
     }
 
     /// <summary>A lone tile dips and comes back on its own cell: no coordinates change and nothing is announced.</summary>

@@ -131,47 +131,34 @@ public sealed partial class SwipeTiles : Behaviour, ISwipeHandler
     /// </summary>
     public GameObject[] FindTileArray(GameObject[] inputTiles, MoveDirection dir, GameObject? selectedTile)
     {
-        var chosen = selectedTile != null ? selectedTile.GetComponent<Tile>() : null;
-        if (chosen == null) return Array.Empty<GameObject>();
-        bool horizontal = dir is MoveDirection.right or MoveDirection.left;
-        bool fromTop = dir is MoveDirection.right or MoveDirection.up;
-        float line = horizontal ? chosen.coordinates.Y : chosen.coordinates.X;
-
-        Span<int> slotTile = stackalloc int[7];
-        slotTile.Fill(-1);
-        for (int k = 0; k < inputTiles.Length; k++)
+        if (selectedTile == null || selectedTile.GetComponent<Tile>() == null) return Array.Empty<GameObject>();
+        int n = inputTiles.Length;
+        if (_lineCoordinates.Length < n)
+        {
+            _lineCoordinates = new Vector2[n];
+            _lineHeld = new bool[n];
+            _lineGroup = new int[Math.Max(n, TileMoves.LineLength)];
+        }
+        int chosen = -1;
+        for (int k = 0; k < n; k++)
         {
             var go = inputTiles[k];
-            if (go == null) continue;
-            var tile = go.GetComponent<Tile>();
-            if (tile == null || tile.blocked) continue;
-            var c = tile.coordinates;
-            if ((horizontal ? c.Y : c.X) != line) continue;
-            float along = horizontal ? c.X : c.Y;
-            if (along < 1f || along > 7f || along != MathF.Floor(along)) continue;
-            int slot = fromTop ? 7 - (int)along : (int)along - 1;
-            if (slotTile[slot] < 0) slotTile[slot] = k;
+            var tile = go != null ? go.GetComponent<Tile>() : null;
+            _lineHeld[k] = tile == null || tile.blocked;
+            _lineCoordinates[k] = tile != null ? tile.coordinates : default;
+            if (chosen < 0 && go == selectedTile) chosen = k;
         }
-
-        // Runs of filled slots: the first, the second, and all that follow the second together.
-        Span<int> slotGroup = stackalloc int[7];
-        int group = -1, chosenGroup = -1, count = 0;
-        bool previousFilled = false;
-        for (int s = 0; s < 7; s++)
-        {
-            bool filled = slotTile[s] >= 0;
-            if (filled && !previousFilled) group = Math.Min(group + 1, 2);
-            slotGroup[s] = filled ? group : -1;
-            if (filled && inputTiles[slotTile[s]] == selectedTile) chosenGroup = group;
-            previousFilled = filled;
-        }
-        if (chosenGroup < 0) return Array.Empty<GameObject>();
-        for (int s = 0; s < 7; s++) if (slotGroup[s] == chosenGroup) count++;
+        int count = chosen < 0 ? 0 : TileMoves.Group(_lineCoordinates.AsSpan(0, n), _lineHeld.AsSpan(0, n), chosen, dir, _lineGroup);
+        if (count == 0) return Array.Empty<GameObject>();
         var result = new GameObject[count];
-        int n = 0;
-        for (int s = 0; s < 7; s++) if (slotGroup[s] == chosenGroup) result[n++] = inputTiles[slotTile[s]];
+        for (int i = 0; i < count; i++) result[i] = inputTiles[_lineGroup[i]];
         return result;
     }
+
+    // Scratch for FindTileArray: the board's coordinates and held flags, grown to the largest board seen.
+    [NonSerialized] private Vector2[] _lineCoordinates = Array.Empty<Vector2>();
+    [NonSerialized] private bool[] _lineHeld = Array.Empty<bool>();
+    [NonSerialized] private int[] _lineGroup = Array.Empty<int>();
 
     /// <summary>Lowest and highest coordinate of the group along the move's axis, widening <paramref name="newLevelLimits"/> (lowest, highest).</summary>
     public Vector2 FindNewLevelLimits(MoveDirection dir, GameObject[] tileArray, Vector2 newLevelLimits)
