@@ -212,14 +212,19 @@ public sealed class FrontEndScenesTests : SaveTestBase
     }
 
     [Fact]
-    public void The_credits_roll_with_the_menu_hidden_and_return_to_the_map()
+    public void The_credits_roll_with_the_menu_that_came_along_hidden_and_return_to_the_map_with_it_shown()
     {
         using var world = World();
         Store(Slot(3, Day(1), progress: 25, last: "Level09_0a"));
         PlayerPrefs.SetInt("LocalSelectedSlot", 3);
+        // A level places the in-game menu, and it comes along to the credits.
+        world.Load("MenuTest");
+        world.Step(3);
+        var menu = Assert.Single(EngineObject.FindObjectsOfType<MenuParent>()).GameObject;
         world.Load("Credits");
         world.Step();
-        Assert.False(world.Get("MenuParent").ActiveSelf);
+        Assert.False(menu.IsDestroyPending);
+        Assert.False(menu.ActiveSelf, "the menu's corner button would show over the credits");
         var roll = world.Get("Canvas/Window/Roll").GetComponent<RectTransform>()!;
         float start = roll.AnchoredPosition.Y;
         world.RunFor(5);
@@ -228,6 +233,7 @@ public sealed class FrontEndScenesTests : SaveTestBase
 
         world.RunFor(5.7);
         Assert.Equal("Level_map", world.ActiveScene.Name);
+        Assert.True(menu.ActiveSelf, "the map shows the menu again");
         Assert.Equal("Level01_1", Assert.Single(Read()).lastLevelName);
         AssertQuiet(world);
     }
