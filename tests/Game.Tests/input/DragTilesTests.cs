@@ -6,7 +6,7 @@ public sealed class DragTilesTests
 {
     private static TestWorld Board(float lastTileDepth = -20f, Action<DragTiles>? configure = null, List<(int x, int y)[]?>? more = null)
     {
-        var layout = new BoardSpec
+        var layout = new BoardLayout
         {
             Cells = BoardFixture.Square(3, 3),
             Camera = true,

@@ -20,7 +20,7 @@ public sealed class EnemyProbeTests
     public void The_probe_reports_what_lies_on_its_tile_and_frees_it_only_when_a_tile_is_left(string what, bool tile, Tester report, Tester afterwards)
     {
         var cells = tile ? new[] { (1, 1), (1, 2) } : new[] { (1, 1) };
-        using var world = BoardFixture.Build(new BoardSpec { Cells = cells });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = cells });
         if (what == "web") world.TileAt("T12").mreza = true;
         var rig = AddEnemy(world, 1, 1, vertical: true);
         GameObject? visitor = what switch
@@ -50,7 +50,7 @@ public sealed class EnemyProbeTests
     [Fact]
     public void The_threat_starts_once_per_stay_a_walk_pauses_it_and_only_leaving_rearms_it()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(1, 2) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(1, 2) });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         var hero = AddHero(world, Cell(1, 2));
         world.Step(3);
@@ -87,7 +87,7 @@ public sealed class EnemyProbeTests
     [InlineData("slice", 1.4, true)]    // she left before the cut ended: it does not turn to an empty cell
     public void During_a_cut_the_creature_turns_to_the_hero_only_when_the_cut_is_over(string state, double delay, bool leaves)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(1, 2) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(1, 2) });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         world.Step();
         rig.Animator.Play(state);
@@ -110,7 +110,7 @@ public sealed class EnemyProbeTests
     [Fact]
     public void The_hero_next_to_it_channels_her_staff_at_the_creature_until_she_leaves()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(1, 2) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(1, 2) });
         AddEnemy(world, 1, 1, vertical: true);
         var go = world.Create("Player", Cell(1, 2));
         go.Tag = "Player";
