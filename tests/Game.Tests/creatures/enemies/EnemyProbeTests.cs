@@ -16,7 +16,7 @@ public sealed class EnemyProbeTests
     [InlineData("hero", true, Tester.Player, Tester.Tile)]
     [InlineData("hero", false, Tester.Player, Tester.None)]   // beside the board: leaving frees no cell
     [InlineData("enemy", true, Tester.Enemy, Tester.Tile)]
-    [InlineData("enemy beside", true, Tester.Enemy, Tester.Tile)] // its body, not its probe, stands there
+    [InlineData("enemy beside", true, Tester.Tile, Tester.Tile)] // only a probe claims a cell, not a body standing on it
     public void The_probe_reports_what_lies_on_its_tile_and_frees_it_only_when_a_tile_is_left(string what, bool tile, Tester report, Tester afterwards)
     {
         var cells = tile ? new[] { (1, 1), (1, 2) } : new[] { (1, 1) };
@@ -37,7 +37,7 @@ public sealed class EnemyProbeTests
         Assert.Equal(report is Tester.Tile or Tester.Web, probe.test);
         Assert.Equal(report == Tester.Web, probe.webTest);
         Assert.Equal(what == "hero", probe.playerTest);
-        Assert.Equal(what.StartsWith("enemy"), probe.enemyTest);
+        Assert.Equal(report == Tester.Enemy, probe.enemyTest);
 
         if (visitor == null) return;
         visitor.Transform.Position = Away;
