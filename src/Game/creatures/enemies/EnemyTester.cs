@@ -35,6 +35,11 @@ public sealed class EnemyTester : Behaviour
     /// <summary>The threat's bool and sound are on (so a walking hero stops them once, not every physics step).</summary>
     [NonSerialized] private bool _threatOn;
     [NonSerialized] private Coroutine? _turn;
+    /// <summary>
+    /// Other enemies' probes inside this one. The cell stays theirs until the last has gone: with two
+    /// creatures' probes on one cell, the first to leave must not report it free under the other.
+    /// </summary>
+    [NonSerialized] private int _otherProbes;
 
     /// <summary>Animator layer-0 states of a running cut, and how long (seconds) the turn waits for each to finish.</summary>
     private static readonly (string state, float delay)[] CutDelays = [("slice", 1.4f), ("sliceWeb", 2.5f), ("sliceWeb-Tile", 2.0f)];
@@ -54,6 +59,7 @@ public sealed class EnemyTester : Behaviour
         }
         else if (go.CompareTag(ProbeTag))
         {
+            _otherProbes++;
             test = false;
             enemyTest = true;
             inTester = Tester.Enemy;
@@ -87,6 +93,8 @@ public sealed class EnemyTester : Behaviour
         }
         else if (go.CompareTag(ProbeTag))
         {
+            _otherProbes = Math.Max(0, _otherProbes - 1);
+            if (_otherProbes > 0) return;
             enemyTest = false;
             Reopen();
         }

@@ -48,6 +48,25 @@ public sealed class EnemyProbeTests
     }
 
     [Fact]
+    public void With_two_creatures_probes_on_the_cell_it_is_free_only_once_both_have_left()
+    {
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1), (1, 2), (1, 3), (2, 2) } });
+        var rig = AddEnemy(world, 1, 1, vertical: true);
+        var above = AddEnemy(world, 1, 3, vertical: true, number: 2, name: "Above");   // its down probe lies on (1, 2)
+        var beside = AddEnemy(world, 2, 2, vertical: false, number: 0, name: "Beside"); // its left probe lies on (1, 2)
+        world.Step(3);
+        Assert.Equal(Tester.Enemy, rig.Up.inTester);
+
+        above.Root.Transform.Position = Away;
+        world.Step(3);
+        Assert.Equal((Tester.Enemy, false), (rig.Up.inTester, rig.Up.test));
+
+        beside.Root.Transform.Position = Away;
+        world.Step(3);
+        Assert.Equal((Tester.Tile, true), (rig.Up.inTester, rig.Up.test));
+    }
+
+    [Fact]
     public void The_threat_starts_once_per_stay_a_walk_pauses_it_and_only_leaving_rearms_it()
     {
         using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(1, 2) });
