@@ -67,14 +67,32 @@ public sealed class CodeSceneSource : ISceneSource
 
     public CodeSceneSource(ISceneSource? fallback = null) => _fallback = fallback;
 
+    private List<string>? _merged;
+
     public CodeSceneSource Add(string name, Action<Scene> build)
     {
         if (!_builders.ContainsKey(name)) _order.Add(name);
         _builders[name] = build;
+        _merged = null;
         return this;
     }
 
-    public IReadOnlyList<string> BuildOrder => _order.Count > 0 || _fallback == null ? _order : _fallback.BuildOrder;
+    /// <summary>
+    /// The fallback's build order with the code scenes that are not in it after it: a code scene of a
+    /// shipped name takes that scene's place, and adding one never hides the other shipped scenes.
+    /// </summary>
+    public IReadOnlyList<string> BuildOrder
+    {
+        get
+        {
+            if (_fallback == null) return _order;
+            if (_merged != null) return _merged;
+            var merged = new List<string>(_fallback.BuildOrder);
+            foreach (var name in _order)
+                if (!merged.Contains(name)) merged.Add(name);
+            return _merged = merged;
+        }
+    }
 
     public bool HasScene(string name) => _builders.ContainsKey(name) || (_fallback?.HasScene(name) ?? false);
 

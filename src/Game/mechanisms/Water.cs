@@ -5,9 +5,10 @@ namespace Shiftwood.Game;
 /// <summary>
 /// One channel piece's water surface. Its trigger meets the "WaterCollider" contacts of the
 /// neighbouring pieces (children of their surfaces): a piece touching a connected neighbour while
-/// the tiles rest becomes connected, and a connected piece rises once a neighbour flows. After
-/// every tile move all pieces but the source forget their connection and have 0.2 s to find it
-/// again through their contacts; a piece that does not, drains. The source, the object named
+/// the tiles rest becomes connected, and a connected piece rises once a neighbour flows. A piece
+/// whose contact breaks starts to drain at once. After every tile move all pieces but the source
+/// forget their connection and have 0.2 s to find it again through their contacts; a piece that
+/// does not, drains. The source, the object named
 /// "waterSource", is connected and flowing from the level and never drains. Nothing reacts while
 /// the game manager's <c>checkWater</c> is off.
 /// </summary>
@@ -51,9 +52,6 @@ public sealed class Water : Behaviour, IWaterState
 
     [NonSerialized] private Renderer? _mesh;
     [NonSerialized] private bool _subscribed;
-    // The neighbours' contacts inside this trigger now; kept even while checkWater is off so a
-    // later contact loss knows what still touches.
-    [NonSerialized] private readonly List<Collider> _contacts = new();
 
     public bool IsSource => GameObject.Name == SourceName;
 
@@ -96,12 +94,7 @@ public sealed class Water : Behaviour, IWaterState
         return n == this ? null : n;
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (NeighbourOf(other) == null) return;
-        if (!_contacts.Contains(other)) _contacts.Add(other);
-        Contact(other);
-    }
+    protected override void OnTriggerEnter(Collider other) => Contact(other);
 
     protected override void OnTriggerStay(Collider other) => Contact(other);
 
@@ -127,28 +120,16 @@ public sealed class Water : Behaviour, IWaterState
         }
     }
 
+    /// <summary>
+    /// Any contact that breaks starts the drain at once, whatever else still touches the piece. A piece
+    /// that still touches flowing water while it is connected rises again on its next contact step, so
+    /// only the pieces the move really cut stay dry.
+    /// </summary>
     protected override void OnTriggerExit(Collider other)
     {
-        if (NeighbourOf(other) == null) return;
-        _contacts.Remove(other);
-        if (!Active || IsSource) return;
-        // A piece that still touches flowing water keeps it: only the pieces fed by nothing drain
-        // at once, the others wait for the re-check after the move.
-        if (TouchesFlowingNeighbour()) return;
+        if (!Active || IsSource || NeighbourOf(other) == null) return;
         StopAllCoroutines();
         StartCoroutine(WaterDrain());
-    }
-
-    private bool TouchesFlowingNeighbour()
-    {
-        for (int i = _contacts.Count - 1; i >= 0; i--)
-        {
-            var c = _contacts[i];
-            if (!c.IsAlive || !c.IsInPhysics) { _contacts.RemoveAt(i); continue; }
-            var n = NeighbourOf(c);
-            if (n != null && n.flowing) return true;
-        }
-        return false;
     }
 
     public void OnTilesMoved(int direction)

@@ -49,11 +49,14 @@ public sealed partial class LokvanjTraversal
         firstGljivaTarget ??= GameObject.Find("FirstGljivaTarget");
     }
 
+    /// <summary>
+    /// Sets the frog off along <see cref="path"/> towards <see cref="targetNode"/>. A tap on the frog's own
+    /// tile finds the empty route: the frog stays put, but the hop's framing still runs (the lock, the
+    /// marker over her own pad and "WalkingStart"), so a tap always answers the same way.
+    /// </summary>
     private void StartJuju()
     {
-        // Nothing to hop: a tap on the frog's own tile finds the empty route and the frog stays put.
-        if (path.Count == 0) return;
-        _juju = StartCoroutine(JuJuFrog(path.ToArray()));
+        _juju = StartCoroutine(JuJuFrog(path.ToArray(), targetNode));
     }
 
     /// <summary>Stops the frog's hops where they are (a pad that eats or sinks the frog takes over).</summary>
@@ -67,8 +70,11 @@ public sealed partial class LokvanjTraversal
 
     private bool FrogIdle => zabaAnimationController == null || zabaAnimationController.GetCurrentAnimatorStateInfo(0).IsName("idle");
 
-    /// <summary>The frog hops the route node by node under the cinematic lock.</summary>
-    public IEnumerator JuJuFrog(Node[] route)
+    /// <summary>
+    /// The frog hops the route node by node under the cinematic lock, with the marker over
+    /// <paramref name="target"/> (the route's last node when none is given).
+    /// </summary>
+    public IEnumerator JuJuFrog(Node[] route, Node? target = null)
     {
         var frog = frogScript;
         if (zaba == null || frog == null || GameManager.tilesMoving || frog.jumping || GameManager.CinematicRunning || !FrogIdle)
@@ -78,8 +84,8 @@ public sealed partial class LokvanjTraversal
         }
 
         EventManager.FireCinematicStartEvent(false);
-        var target = route[route.Length - 1];
-        if (arrow != null)
+        target ??= route.Length > 0 ? route[route.Length - 1] : null;
+        if (arrow != null && target != null)
         {
             arrow.Transform.Position = target.Transform.Position + new Vector3(0f, IsGljiva(target) ? GljivaArrowLift : PadArrowLift, 0f);
             AudioEvents.Post("WalkingStart");

@@ -53,6 +53,26 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void A_code_scene_over_content_takes_the_shipped_scene_s_place_and_hides_none_of_the_others()
+    {
+        var shipped = new CodeSceneSource()
+            .Add("Menu", s => s.CreateGameObject("ShippedMenu"))
+            .Add("Map", s => s.CreateGameObject("ShippedMap"))
+            .Add("Level", s => s.CreateGameObject("ShippedLevel"));
+        var source = new CodeSceneSource(shipped)
+            .Add("Map", s => s.CreateGameObject("CodeMap"))
+            .Add("Extra", s => s.CreateGameObject("CodeExtra"));
+        Assert.Equal(["Menu", "Map", "Level", "Extra"], source.BuildOrder);
+
+        using var world = new TestWorld(content: source);
+        world.Load("Map");
+        Assert.NotNull(GameObject.Find("CodeMap"));
+        SceneManager.LoadScene(-1); // the next in build order is still the shipped one after the map
+        world.Step();
+        Assert.NotNull(GameObject.Find("ShippedLevel"));
+    }
+
+    [Fact]
     public void A_scene_that_fails_to_build_leaves_the_old_one_running()
     {
         using var world = new TestWorld()

@@ -12,7 +12,7 @@ public sealed class BoardManagerTests
     [InlineData(5f, 0f, 2f, 1f)]     // beyond the first column counts by distance: 0.5 + 1 = 1.5 → 2
     public void Coordinates_come_from_world_positions_with_halves_to_even(float dx, float dz, float x, float y)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1) }, OffsetX = 20, OffsetY = 30 });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1) }, OffsetX = 20, OffsetY = 30 });
         var tile = world.TileAt("T11");
         tile.Transform.Position = new Vector3(20f + dx, 0f, 30f + dz);
         world.Boards().SetupTileCoordinates();
@@ -22,7 +22,7 @@ public sealed class BoardManagerTests
     [Fact]
     public void Creation_gives_every_tile_its_coordinates_before_anything_starts_and_keeps_inactive_tiles()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(3, 2), Inactive = new[] { (2, 1) }, OffsetX = 20, OffsetY = 20 });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(3, 2), Inactive = new[] { (2, 1) }, OffsetX = 20, OffsetY = 20 });
         var bm = world.Boards();
         Assert.Equal(6, bm.boards[0].tiles.Length);
         Assert.Equal(new[] { (1, 1), (2, 1), (3, 1), (1, 2), (2, 2), (3, 2) },
@@ -41,7 +41,7 @@ public sealed class BoardManagerTests
     [Fact]
     public void A_board_without_its_scene_object_keeps_what_the_scene_set()
     {
-        using var world = BoardFixture.Build(new BoardSpec
+        using var world = BoardFixture.Build(new BoardLayout
         {
             Cells = new[] { (1, 1), (2, 1) },
             MoreBoards = { null, new[] { (1, 1) } },
@@ -64,7 +64,7 @@ public sealed class BoardManagerTests
     [Fact]
     public void DeleteInactiveTiles_destroys_them_and_rebuilds_after_the_frame()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(2, 2), Inactive = new[] { (1, 2) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(2, 2), Inactive = new[] { (1, 2) } });
         var bm = world.Boards();
         var gone = world.Get("Tiles01/T12");
         bm.DeleteInactiveTiles(0);

@@ -6,7 +6,7 @@ public sealed class BoardOperationsTests
 {
     private static readonly string[] Square3 = BoardFixture.Square(3, 3).Select(c => $"T{c.x}{c.y}").ToArray();
 
-    private static TestWorld Board3(Action<Scene>? extra = null) => BoardFixture.Build(new BoardSpec
+    private static TestWorld Board3(Action<Scene>? extra = null) => BoardFixture.Build(new BoardLayout
     {
         Cells = BoardFixture.Square(3, 3),
         OffsetX = 10,

@@ -4,7 +4,7 @@ namespace Shiftwood.Game.Tests.board;
 
 public sealed class PresedTileTests
 {
-    private static TestWorld Board() => BoardFixture.Build(new BoardSpec
+    private static TestWorld Board() => BoardFixture.Build(new BoardLayout
     {
         Cells = BoardFixture.Square(3, 3),
         Camera = true,

@@ -6,7 +6,7 @@ public sealed class TileTests
 {
     private static TestWorld OneTile(float scale = 1f)
     {
-        var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1), (2, 1) } });
+        var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1), (2, 1) } });
         world.Get("Tiles01/T11").Transform.LocalScale = new Vector3(scale);
         return world;
     }
@@ -80,7 +80,7 @@ public sealed class TileTests
     [Fact]
     public void TileCinematicMove_swaps_two_tiles_by_hand()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1), (1, 2) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1), (1, 2) } });
         var a = world.Get("Tiles01/T11").Transform;
         var b = world.Get("Tiles01/T12").Transform;
         var mover = world.Create("Swap");

@@ -13,14 +13,12 @@ public sealed class FrontEndScenesTests : SaveTestBase
     private const string Pages = Menu + "/Settings/Pages";
     private const string Slots = Pages + "/SaveSlots/Scroll/Viewport/Content";
 
-    /// <summary>The shipped content on this device, with empty stand-ins for the level scenes the menus load.</summary>
+    /// <summary>The shipped content on this device; the menus lead into the shipped level and map scenes.</summary>
     private static TestWorld World()
     {
         var world = TestWorld.WithContent();
         world.Runtime.MakeCurrent();
         Platform.Device = new LocalDeviceInfo { DeviceName = ThisDevice };
-        foreach (var name in (string[])["Level01_1", "Level_map", "ExpansionWinterLevelSelect"])
-            world.AddScene(name, _ => { });
         return world;
     }
 
@@ -45,9 +43,11 @@ public sealed class FrontEndScenesTests : SaveTestBase
             .Where(c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(c => c.GameObject.Name).ToArray();
     }
 
-    private static void AssertQuiet(TestWorld world)
+    /// <summary>No warning or error was logged, but for the <paramref name="explained"/> lines a test names and says why.</summary>
+    private static void AssertQuiet(TestWorld world, params string[] explained)
     {
-        var noisy = world.LogLines.Where(e => e.Level is LogLevel.Warning or LogLevel.Error).Select(e => e.ToString()).ToArray();
+        var noisy = world.LogLines.Where(e => e.Level is LogLevel.Warning or LogLevel.Error)
+            .Select(e => e.ToString()).Where(line => !explained.Any(line.EndsWith)).ToArray();
         Assert.True(noisy.Length == 0, "warnings or errors:\n" + string.Join("\n", noisy));
     }
 
@@ -157,7 +157,8 @@ public sealed class FrontEndScenesTests : SaveTestBase
     public void The_save_slot_page_lists_the_slots_and_its_confirmations_delete_cancel_and_load()
     {
         using var world = World();
-        Store(Slot(11, Day(1), progress: 5), Slot(12, Day(2), progress: 25));
+        // Slot 11, the one loaded, stays within the four levels the shipped map has markers for.
+        Store(Slot(11, Day(1), progress: 3), Slot(12, Day(2), progress: 25));
         PlayerPrefs.SetInt("LocalSelectedSlot", 12);
         world.Load("StartMenu");
         world.Step(2);
@@ -212,14 +213,19 @@ public sealed class FrontEndScenesTests : SaveTestBase
     }
 
     [Fact]
-    public void The_credits_roll_with_the_menu_hidden_and_return_to_the_map()
+    public void The_credits_roll_with_the_menu_that_came_along_hidden_and_return_to_the_map_with_it_shown()
     {
         using var world = World();
         Store(Slot(3, Day(1), progress: 25, last: "Level09_0a"));
         PlayerPrefs.SetInt("LocalSelectedSlot", 3);
+        // A level places the in-game menu, and it comes along to the credits.
+        world.Load("MenuTest");
+        world.Step(3);
+        var menu = Assert.Single(EngineObject.FindObjectsOfType<MenuParent>()).GameObject;
         world.Load("Credits");
         world.Step();
-        Assert.False(world.Get("MenuParent").ActiveSelf);
+        Assert.False(menu.IsDestroyPending);
+        Assert.False(menu.ActiveSelf, "the menu's corner button would show over the credits");
         var roll = world.Get("Canvas/Window/Roll").GetComponent<RectTransform>()!;
         float start = roll.AnchoredPosition.Y;
         world.RunFor(5);
@@ -228,7 +234,10 @@ public sealed class FrontEndScenesTests : SaveTestBase
 
         world.RunFor(5.7);
         Assert.Equal("Level_map", world.ActiveScene.Name);
+        Assert.True(menu.ActiveSelf, "the map shows the menu again");
         Assert.Equal("Level01_1", Assert.Single(Read()).lastLevelName);
-        AssertQuiet(world);
+        // The shipped map has markers for the first four levels only, so the finale's progress finds
+        // none of its own there yet: the map says so and shows the island without them.
+        AssertQuiet(world, "no map marker for level 24 (4 markers)", "no map marker for level 23 (4 markers)");
     }
 }

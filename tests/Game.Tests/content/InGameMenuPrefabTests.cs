@@ -140,7 +140,6 @@ public sealed class InGameMenuPrefabTests
     public void Exit_level_yes_fades_to_the_map_where_the_same_menu_shows_the_map_column()
     {
         using var world = Open();
-        world.AddScene("Level_map", _ => { });
         OpenMenu(world, byKey: false);
         world.UI.Click(Menu + "/LevelColumn/ExitLevel");
         world.RunFor(0.2);
@@ -155,7 +154,8 @@ public sealed class InGameMenuPrefabTests
         world.RunFor(0.5);
         Assert.False(world.Get(Menu + "/ExitLevelPanel").ActiveSelf);
 
-        // The menu came along to the map; there it has nothing to leave.
+        // The menu came along to the map, and the map's own gave way to it; there it has nothing to leave.
+        Assert.Single(EngineObject.FindObjectsOfType<MenuParent>());
         Assert.True(world.Get(Menu).ActiveInHierarchy);
         OpenMenu(world, byKey: true);
         Assert.True(AllShown(world.Get(Menu + "/MapColumn")));
@@ -169,7 +169,6 @@ public sealed class InGameMenuPrefabTests
     public void Main_menu_no_or_esc_returns_to_the_column_and_stays_in_the_level(bool byKey)
     {
         using var world = Open();
-        world.AddScene("StartMenu", _ => { });
         OpenMenu(world, byKey: false);
         world.UI.Click(Menu + "/LevelColumn/MainMenu");
         world.RunFor(0.2);

@@ -20,7 +20,6 @@ public sealed class Level01_1Tests : SaveTestBase
     private static TestWorld Open()
     {
         var world = TestWorld.FromContent("Level01_1");
-        world.AddScene("Level_map", _ => { });
         Platform.Device = new LocalDeviceInfo { DeviceName = ThisDevice };
         world.Step(3);
         return world;

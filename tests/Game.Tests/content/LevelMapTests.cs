@@ -5,19 +5,19 @@ namespace Shiftwood.Game.Tests.content;
 /// <summary>
 /// The shipped world map "Level_map", played with taps: which levels a slot opens, the walk to an
 /// open marker and the level it enters, the locked part that ignores taps, and the first showing.
-/// The level scenes are empty stand-ins, since the levels live in scenes of their own.
+/// The markers lead to the shipped level scenes, so a marker whose level is not built yet is the dead
+/// end a player would meet.
 /// </summary>
 public sealed class LevelMapTests : SaveTestBase
 {
     private static readonly string[] Levels = ["Level01_1", "Level02_1", "Level03_1", "Level04_1"];
 
-    /// <summary>The content world with the level stand-ins; the map itself is loaded by <see cref="Open"/>, after the save is written.</summary>
+    /// <summary>The content world; the map itself is loaded by <see cref="Open"/>, after the save is written.</summary>
     private static TestWorld NewMapWorld()
     {
         var world = TestWorld.WithContent();
         world.Runtime.MakeCurrent();
         Platform.Device = new LocalDeviceInfo { DeviceName = ThisDevice };
-        foreach (var level in Levels) world.AddScene(level, _ => { });
         return world;
     }
 
@@ -104,6 +104,24 @@ public sealed class LevelMapTests : SaveTestBase
         world.RunUntil(() => world.ActiveScene.Name != "Level_map", 300, "the level to load");
         Assert.Equal("Level01_1", world.ActiveScene.Name);
         AssertCleanLog(world);
+    }
+
+    [Fact]
+    public void The_second_marker_once_open_is_walked_to_and_entered_where_its_level_is_built()
+    {
+        using var world = NewMapWorld();
+        SaveProgress(1);
+        Open(world);
+        var c = Controller(world);
+        var marker = c.mapColliders[1];
+        Assert.Equal("Level02_1", marker.Name);
+
+        world.Input.Tap(world.Input.ScreenPointOf(marker.GameObject));
+        world.RunUntil(() => marker.playerInside, 900, "her arrival on the second marker");
+        world.RunFor(1);
+        world.Input.Tap(world.Input.ScreenPointOf(marker.GameObject));
+        Assert.Equal(1, Posts(world, "LevelEnter"));
+        menus.map.MapFixture.AssertEnters(world, "Level02_1");
     }
 
     [Theory]

@@ -8,7 +8,7 @@ public sealed class GameStateDumpTests
     [Fact]
     public void The_dump_shows_the_flags_and_every_tile_with_its_coordinates_after_a_move()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1), (2, 1) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1), (2, 1) } });
         var rec = new MoveRecorder();
         world.Swipe().OnSwipeSiri(world.Get("Tiles01/T11"), (int)SwipeDirection.UpperRight);
         Assert.True(GameStateDump.Flags().TilesMoving);

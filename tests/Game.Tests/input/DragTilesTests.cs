@@ -6,7 +6,7 @@ public sealed class DragTilesTests
 {
     private static TestWorld Board(float lastTileDepth = -20f, Action<DragTiles>? configure = null, List<(int x, int y)[]?>? more = null)
     {
-        var layout = new BoardSpec
+        var layout = new BoardLayout
         {
             Cells = BoardFixture.Square(3, 3),
             Camera = true,
@@ -160,7 +160,10 @@ public sealed class DragTilesTests
         // The recorder listens after the drag controller, so the nested second announcement reaches it first.
         Assert.Equal(2, rec.Starts.Count);
         Assert.Equal(linkedCode, rec.Starts[0].direction);
-        Assert.All(rec.Starts[0].tiles, n => Assert.StartsWith("T", n));
+        // The nested one moves the second board's row: the same tile names, on "Tiles02".
+        Assert.Equal(new[] { "T12", "T22", "T32" }, rec.Starts[0].tiles.Order());
+        Assert.All(rec.StartBoards[0], b => Assert.Equal("Tiles02", b));
+        Assert.All(rec.StartBoards[1], b => Assert.Equal("Tiles01", b));
         Assert.Equal(1, rec.Starts[1].direction);
         world.RunUntil(() => rec.Moved.Count == 2, 180, "both moves");
         world.RunFor(0.6);

@@ -29,7 +29,7 @@ public sealed class SwipeTilesTests
     {
         static (int, int)[] Parse(string s) => s.Length == 0 ? Array.Empty<(int, int)>()
             : s.Split(';').Select(p => { var v = p.Split(','); return (int.Parse(v[0]), int.Parse(v[1])); }).ToArray();
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Parse(cells), Blocked = Parse(blocked) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Parse(cells), Blocked = Parse(blocked) });
         var group = world.Swipe().FindTileArray(world.Boards().boards[0].tiles, dir, world.Get("Tiles01/" + chosen));
         Assert.Equal(expected, string.Join(" ", group.Select(g => g.Name)));
     }
@@ -37,7 +37,7 @@ public sealed class SwipeTilesTests
     [Fact]
     public void A_swipe_to_the_upper_right_shifts_the_run_and_wraps_the_leading_tile()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Row(2, 2, 3, 4) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Row(2, 2, 3, 4) });
         var rec = new MoveRecorder();
         var swipe = world.Swipe();
         swipe.OnSwipeSiri(world.Get("Tiles01/T32"), (int)SwipeDirection.UpperRight);
@@ -70,7 +70,7 @@ public sealed class SwipeTilesTests
     [InlineData(SwipeDirection.LowerRight, 4, "T21", "T21 T22 T23", "2,3 2,1 2,2")]
     public void Each_diagonal_moves_its_line_and_carries_its_code(SwipeDirection flag, int code, string on, string names, string after)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(3, 3), OffsetX = 20, OffsetY = 20 });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(3, 3), OffsetX = 20, OffsetY = 20 });
         var rec = new MoveRecorder();
         world.Swipe().OnSwipeSiri(world.Get("Tiles01/" + on), (int)flag);
         world.RunUntil(() => rec.Moved.Count == 1, 120);
@@ -94,7 +94,7 @@ public sealed class SwipeTilesTests
     [Fact]
     public void The_wrapping_tile_drops_before_the_others_slide_and_rises_last()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Row(1, 1, 2, 3) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Row(1, 1, 2, 3) });
         var swipe = world.Swipe();
         var rec = new MoveRecorder();
         var lead = world.Get("Tiles01/T31").Transform;
@@ -118,7 +118,7 @@ public sealed class SwipeTilesTests
     {
         int Frames(float s)
         {
-            using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(3, 3) });
+            using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(3, 3) });
             var swipe = world.Swipe();
             var board = world.Boards().boards[0];
             var rec = new MoveRecorder();
@@ -136,7 +136,7 @@ public sealed class SwipeTilesTests
     [Fact]
     public void A_tile_with_a_web_is_reported_in_the_third_component()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Row(1, 1, 2, 3) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Row(1, 1, 2, 3) });
         world.TileAt("T21").mreza = true;
         var rec = new MoveRecorder();
         world.Swipe().OnSwipeSiri(world.Get("Tiles01/T11"), (int)SwipeDirection.LowerLeft);
@@ -153,7 +153,7 @@ public sealed class SwipeTilesTests
     [InlineData(SwipeDirection.LowerRight)]
     public void A_lone_tile_bumps_back_onto_its_cell_and_announces_nothing(SwipeDirection flag)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (2, 2), (3, 2), (2, 3) }, Blocked = new[] { (3, 2), (2, 3) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (2, 2), (3, 2), (2, 3) }, Blocked = new[] { (3, 2), (2, 3) } });
         var rec = new MoveRecorder();
         var t = world.Get("Tiles01/T22").Transform;
         world.Swipe().OnSwipeSiri(t.GameObject, (int)flag);
@@ -193,7 +193,7 @@ public sealed class SwipeTilesTests
     [InlineData("sideways")]
     public void Swipes_are_ignored_silently(string why)
     {
-        using var world = BoardFixture.Build(new BoardSpec
+        using var world = BoardFixture.Build(new BoardLayout
         {
             Cells = Row(1, 1, 2, 3),
             Extra = s =>
@@ -229,7 +229,7 @@ public sealed class SwipeTilesTests
     [Fact]
     public void A_destroyed_hero_no_longer_holds_swipes_back()
     {
-        using var world = BoardFixture.Build(new BoardSpec
+        using var world = BoardFixture.Build(new BoardLayout
         {
             Cells = Row(1, 1, 2),
             Extra = s => s.CreateGameObject("Player").AddComponent<Hero>().walking = true,
@@ -246,7 +246,7 @@ public sealed class SwipeTilesTests
     [InlineData(1, 0)]
     public void Each_arriving_tile_gives_a_selection_pulse_when_haptics_are_on(int hapticOn, int pulses)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Row(1, 1, 2, 3) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Row(1, 1, 2, 3) });
         PlayerPrefs.SetInt(PrefKeys.HapticOn, hapticOn);
         var rec = new MoveRecorder();
         world.Swipe().OnSwipeSiri(world.Get("Tiles01/T11"), (int)SwipeDirection.UpperRight);
@@ -257,7 +257,7 @@ public sealed class SwipeTilesTests
     [Fact]
     public void Decorations_on_an_arriving_tile_shake_and_its_graphic_turns_straight()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Row(1, 1, 2, 3) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Row(1, 1, 2, 3) });
         var graphic = world.Get("Tiles01/T21/Graphic").Transform;
         var plant = world.Create("Plant");
         plant.Transform.SetParent(graphic, false);
@@ -316,7 +316,7 @@ public sealed class SwipeTilesTests
     [InlineData(89.6f, false, 30f, 0f, 0f)]
     public void GetRotationVector_follows_the_tile_turn(float z, bool upDown, float x, float y, float zr)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Row(1, 1) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Row(1, 1) });
         Assert.Equal(new Vector3(x, y, zr), world.Swipe().GetRotationVector(new Vector3(0f, 0f, z), upDown));
     }
 
@@ -327,7 +327,7 @@ public sealed class SwipeTilesTests
     [InlineData(0, null)]
     public void PlayTilesMovingSound_names_the_group_length(int length, string? sound)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Row(1, 1) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Row(1, 1) });
         world.Swipe().PlayTilesMovingSound(length);
         var rec = world.Runtime.GetSystem<AudioSystem>().Recorded;
         if (sound == null) Assert.Empty(rec);

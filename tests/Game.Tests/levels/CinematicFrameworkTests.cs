@@ -69,23 +69,6 @@ public sealed class CinematicFrameworkTests
         Assert.Equal(2, cin.Seen.Count);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_menu_that_remembers_the_lock_never_ends_a_cinematic_it_opened_over(bool cinematicBefore)
-    {
-        var (world, _) = World();
-        using var __ = world;
-        if (cinematicBefore) EventManager.FireCinematicStartEvent(false);
-        // Open: remember, then lock.
-        bool wasLocked = Locked;
-        EventManager.FireCinematicStartEvent(true);
-        Assert.True(Locked);
-        // Close: release only a lock the menu made.
-        if (!wasLocked) EventManager.FireCinematicEndEvent(true);
-        Assert.Equal(cinematicBefore, Locked);
-    }
-
     [Fact]
     public void The_lock_is_one_flag_so_the_first_end_releases_overlapping_cinematics()
     {

@@ -51,30 +51,32 @@ public sealed class WaterTests
         Assert.True(row[3].riseSteps > 26, "flow is handed on before the piece is full");
     }
 
-    // Row: source, 1, 2, 3, 4. The moved tile is pushed aside; what stays in place is still joined or cut.
+    // Row: source, 1, 2, 3, 4. The moved tile is pushed aside. Every piece whose contact breaks starts to
+    // drain at once, even one still joined to the source (it fills again); the cut pieces that lost no
+    // contact keep their water until the re-check 0.2 s after the move.
     [Theory]
-    [InlineData(1, "", "1", "2 3 4")]
-    [InlineData(2, "1", "2", "3 4")]
-    [InlineData(3, "1 2", "3 4", "")]
-    [InlineData(4, "1 2 3", "4", "")]
-    public void A_move_drains_the_pieces_it_cuts_off_and_leaves_the_joined_ones_flowing(int moved, string kept, string drainAtOnce, string drainAfterRecheck)
+    [InlineData(1, "", "1 2", "3 4")]
+    [InlineData(2, "1", "1 2 3", "4")]
+    [InlineData(3, "1 2", "2 3 4", "")]
+    [InlineData(4, "1 2 3", "3 4", "")]
+    public void A_move_drains_the_pieces_it_cuts_off_and_leaves_the_joined_ones_flowing(int moved, string kept, string contactBroken, string drainAfterRecheck)
     {
         static int[] Parse(string s) => s.Length == 0 ? [] : s.Split(' ').Select(int.Parse).ToArray();
         using var row = WaterRow.Build(5);
         row.World.StepFixed(300);
         Assert.All(row.Pieces, w => Assert.True(w.flowing));
-        int downBefore = row.Posts("TileWaterDown").Count;
+        var downBefore = Enumerable.Range(0, 5).Select(i => row.PostsAt("TileWaterDown", i)).ToArray();
+        int DrainsSince(int i) => row.PostsAt("TileWaterDown", i) - downBefore[i];
 
-        var keptAll = Parse(kept).Append(0).ToArray();
-        bool keptFlowedThroughout = true;
-        row.Move(moved, Aside, eachFrame: () =>
+        row.Move(moved, Aside);
+
+        foreach (int i in Parse(contactBroken)) Assert.True(DrainsSince(i) > 0, $"piece {i} drains as its contact breaks");
+        foreach (int i in Parse(drainAfterRecheck))
         {
-            foreach (int k in keptAll) keptFlowedThroughout &= row[k].flowing;
-        });
-
-        Assert.True(keptFlowedThroughout, "the pieces still joined to the source never stopped flowing");
-        foreach (int i in Parse(drainAtOnce)) Assert.False(row[i].waterUp, $"piece {i} drains as its contact breaks");
-        foreach (int i in Parse(drainAfterRecheck)) Assert.True(row[i].waterUp && row[i].flowing, $"piece {i} keeps its water until the re-check");
+            Assert.Equal(0, DrainsSince(i));
+            Assert.True(row[i].waterUp && row[i].flowing, $"piece {i} keeps its water until the re-check");
+        }
+        Assert.Equal(0, DrainsSince(0));
 
         row.World.RunFor(0.15);
         foreach (int i in Parse(drainAfterRecheck)) Assert.True(row[i].waterUp, $"piece {i} not before 0.2 s");
@@ -82,13 +84,13 @@ public sealed class WaterTests
         foreach (int i in Parse(drainAfterRecheck)) Assert.False(row[i].waterUp || row[i].flowing, $"piece {i} drains 0.2 s after the move");
 
         row.World.StepFixed(200);
-        foreach (int k in keptAll) Assert.True(row[k].flowing && row[k].connected && row.Full(k), $"piece {k} kept");
-        foreach (int i in Parse(drainAtOnce).Concat(Parse(drainAfterRecheck)))
+        var keptAll = Parse(kept).Append(0).ToArray();
+        foreach (int k in keptAll) Assert.True(row[k].flowing && row[k].connected && row.Full(k), $"piece {k} joined to the source is full again");
+        for (int i = 1; i < 5; i++)
         {
-            Assert.True(row.Empty(i) && !row[i].connected, $"piece {i} empty");
-            Assert.Equal(1, row.PostsAt("TileWaterDown", i));
+            if (keptAll.Contains(i)) continue;
+            Assert.True(row.Empty(i) && !row[i].connected && !row[i].flowing, $"piece {i} cut off and empty");
         }
-        Assert.Equal(Parse(drainAtOnce).Length + Parse(drainAfterRecheck).Length, row.Posts("TileWaterDown").Count - downBefore);
     }
 
     [Fact]

@@ -134,15 +134,16 @@ public sealed class SplashAndCreditsTests : SaveTestBase
         using var _ = world;
         Store(Slot(3, new DateTime(2026, 12, 1, 10, 0, 0), progress: 25, last: "Level09_0a"));
         PlayerPrefs.SetInt("LocalSelectedSlot", 3);
-        world.AddScene("Credits", scene =>
-        {
-            scene.CreateGameObject("MenuParent");
-            scene.CreateGameObject("Credits").AddComponent<ExitCredits>();
-        });
+        // The last level placed the in-game menu; it survives the load into the credits.
+        world.AddScene("Level09_0a", scene => scene.CreateGameObject("MenuParent").AddComponent<MenuParent>());
+        world.AddScene("Credits", scene => scene.CreateGameObject("Credits").AddComponent<ExitCredits>());
         world.AddScene("Level_map", _ => { });
-        world.Load("Credits");
+        world.Load("Level09_0a");
         world.Step();
         var menu = world.Get("MenuParent");
+        world.Load("Credits");
+        world.Step();
+        Assert.Same(menu, world.Get("Credits").GetComponent<ExitCredits>()!.manuParent);
         Assert.False(menu.ActiveSelf);
         Assert.Contains(world.Audio.Recorded, p => p.Event == "Credits" && p.Action == AudioAction.StopAll);
         Assert.Contains(world.Audio.Recorded, p => p.Event == "StopMusic" && p.Action == AudioAction.StopAll);
@@ -154,6 +155,7 @@ public sealed class SplashAndCreditsTests : SaveTestBase
         Assert.Equal("Credits", world.ActiveScene.Name);
         world.RunFor(0.3);
         Assert.Equal("Level_map", world.ActiveScene.Name);
+        Assert.True(menu.ActiveSelf, "the menu is back for the map");
         Assert.Equal("Level01_1", PlayerPrefs.GetString("lastLevelName"));
         var slot = Assert.Single(Read());
         Assert.Equal((25, "Level01_1"), (slot.mainProgress, slot.lastLevelName));

@@ -96,19 +96,39 @@ public sealed class LokvanjTraversalTests
     }
 
     [Fact]
-    public void A_tap_on_the_frogs_own_tile_finds_the_empty_route_and_the_frog_stays()
+    public void A_tap_on_the_frogs_own_tile_finds_the_empty_route_and_runs_the_hop_framing_in_place()
     {
         using var world = Build(Column(s => s.FrogOn = (1, 1)));
         var frog = world.Frog();
         Assert.Equal("T11", frog.currentZabaNode!.Name);
-        world.TapOn(world.Get("Tiles01/T11"));
-        world.Step(3);
+        var at = frog.Transform.Position;
+        int starts = 0, ends = 0;
+        EventManager.CinematicStartEvent += OnStart;
+        EventManager.CinematicEndEvent += OnEnd;
+        try
+        {
+            world.TapOn(world.Get("Tiles01/T11"));
+            world.Step(3);
+        }
+        finally
+        {
+            EventManager.CinematicStartEvent -= OnStart;
+            EventManager.CinematicEndEvent -= OnEnd;
+        }
         Assert.True(world.Pond().pathComplete);
         Assert.Empty(world.Pond().path);
+        Assert.Equal((1, 1), (starts, ends)); // the lock is taken and lifted again
         Assert.False(frog.jumping);
         Assert.False(GameManager.instance!.cinematic);
-        Assert.Equal(0, world.Posts("WalkingStart"));
-        Assert.False(world.Get("Arrow").ActiveSelf);
+        Assert.Equal(1, world.Posts("WalkingStart"));
+        var arrow = world.Get("Arrow");
+        Assert.True(arrow.ActiveSelf);
+        Assert.True(Vector3.Distance(WorldOf((1, 1)) + new Vector3(0, LokvanjTraversal.PadArrowLift, 0), arrow.Transform.Position) < 1e-4f);
+        Assert.Equal(at, frog.Transform.Position);
+        Assert.Equal(0, world.Posts("FrogJumpLilly"));
+
+        void OnStart(bool letterbox) => starts++;
+        void OnEnd(bool letterbox) => ends++;
     }
 
     [Theory]

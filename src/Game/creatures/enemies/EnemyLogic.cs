@@ -67,16 +67,19 @@ public sealed class EnemyLogic : Behaviour
     }
 
     /// <summary>
-    /// Only onto a tile (or a web to cut): the hero or another enemy ahead, or no tile at all, holds
-    /// the creature where it is rather than walking it into them or off the board.
+    /// Onto whatever the up probe reports: a web is cut, a tile walked onto, and onto the hero's or
+    /// another enemy's cell it goes without a clip. Only a probe that reports nothing holds it: a
+    /// turn back up at the lane's lower end must not walk it off the board when no tile lies above
+    /// either (the heading up never steps onto nothing).
     /// </summary>
     private void StepUp(Tester above)
     {
-        if (above != Tester.Tile && above != Tester.Web) return;
+        if (above == Tester.None) return;
         CatchUp();
         Root.Position += new Vector3(0f, 0f, -Enemy.StepLength);
         if (enemyGraphic != null) enemyGraphic.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        enemyAnimator?.SetTrigger(above == Tester.Web ? "trigger_sliceWeb" : "trigger_walk");
+        if (above == Tester.Web) enemyAnimator?.SetTrigger("trigger_sliceWeb");
+        else if (above == Tester.Tile) enemyAnimator?.SetTrigger("trigger_walk");
         StartStep();
     }
 

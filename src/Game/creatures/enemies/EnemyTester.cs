@@ -35,8 +35,11 @@ public sealed class EnemyTester : Behaviour
     /// <summary>The threat's bool and sound are on (so a walking hero stops them once, not every physics step).</summary>
     [NonSerialized] private bool _threatOn;
     [NonSerialized] private Coroutine? _turn;
-    /// <summary>Other creatures' probes and bodies inside this probe; the cell is theirs until the last has gone.</summary>
-    [NonSerialized] private int _creatures;
+    /// <summary>
+    /// Other enemies' probes inside this one. The cell stays theirs until the last has gone: with two
+    /// creatures' probes on one cell, the first to leave must not report it free under the other.
+    /// </summary>
+    [NonSerialized] private int _otherProbes;
 
     /// <summary>Animator layer-0 states of a running cut, and how long (seconds) the turn waits for each to finish.</summary>
     private static readonly (string state, float delay)[] CutDelays = [("slice", 1.4f), ("sliceWeb", 2.5f), ("sliceWeb-Tile", 2.0f)];
@@ -54,20 +57,14 @@ public sealed class EnemyTester : Behaviour
             playerTest = true;
             inTester = Tester.Player;
         }
-        else if (IsCreature(go))
+        else if (go.CompareTag(ProbeTag))
         {
-            _creatures++;
+            _otherProbes++;
             test = false;
             enemyTest = true;
             inTester = Tester.Enemy;
         }
     }
-
-    /// <summary>
-    /// Another enemy's probe claims the cell, and another creature's body stands on it: two enemies
-    /// on perpendicular lanes can end up side by side, and the tile under the other one is still a tile.
-    /// </summary>
-    private static bool IsCreature(GameObject go) => go.CompareTag(ProbeTag) || go.CompareTag(Enemy.WebCutterTag);
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -94,10 +91,10 @@ public sealed class EnemyTester : Behaviour
             if (_turn != null) { StopCoroutine(_turn); _turn = null; }
             Reopen();
         }
-        else if (IsCreature(go))
+        else if (go.CompareTag(ProbeTag))
         {
-            _creatures = Math.Max(0, _creatures - 1);
-            if (_creatures > 0) return;
+            _otherProbes = Math.Max(0, _otherProbes - 1);
+            if (_otherProbes > 0) return;
             enemyTest = false;
             Reopen();
         }
@@ -123,9 +120,10 @@ public sealed class EnemyTester : Behaviour
     }
 
     /// <summary>
-    /// The hero or another enemy has left: the cell is free again, but only if a tile still lies
-    /// under the probe and nothing else stands there. Freeing it blindly would walk a creature at the
-    /// board's edge (or one taken out of play) off into nothing, or onto the hero.
+    /// The hero or another enemy's probe has left: the cell is free again, reported as the tile under
+    /// the probe, but only while a tile still lies there and the hero is not still inside. Freeing it
+    /// blindly, with the old report left standing, would walk a creature at the board's edge (or one
+    /// taken out of play) off into nothing.
     /// </summary>
     private void Reopen()
     {

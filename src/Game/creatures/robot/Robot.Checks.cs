@@ -13,7 +13,7 @@ public sealed partial class Robot
     [NonSerialized] private readonly WaitForSeconds _endCheckWait = new(EndCheckInterval);
     [NonSerialized] private bool _woken;
 
-    /// <summary>The final path has opened and the robot has woken (it wakes once).</summary>
+    /// <summary>The final path has opened and the robot has woken at least once.</summary>
     public bool Woken => _woken;
 
     /// <summary>
@@ -33,9 +33,11 @@ public sealed partial class Robot
     }
 
     /// <summary>
-    /// Every 0.3 s, with the robot powered and alive, no cinematic, no drag holding the board, its agent on
-    /// and the tiles at rest: is there a complete path to the final target? The first time there is, the
-    /// robot wakes; the check ends then, so a later end of the cinematic cannot wake it (and grant) twice.
+    /// Every 0.3 s for the robot's whole life, with the robot powered and alive, no cinematic, no drag
+    /// holding the board, its agent on and the tiles at rest: is there a complete path to the final
+    /// target? Each time there is, the robot wakes and drives there. The wake-up's own cinematic holds
+    /// the check until something lifts it (and the end volume of a level with a sliding platform
+    /// switches the agent off), so a later wake is rare; the engineer achievement comes with the first.
     /// </summary>
     private IEnumerator EndCheck()
     {
@@ -48,20 +50,23 @@ public sealed partial class Robot
             agent!.CalculatePath(finalTarget.Transform.Position, path);
             Log.Info(path.Status.ToString());
             if (path.Status != NavMeshPathStatus.Complete) continue;
+            bool first = !_woken;
             _woken = true;
-            var wake = WakeUp();
+            var wake = WakeUp(first);
             while (wake.MoveNext()) yield return wake.Current;
-            yield break;
         }
     }
 
-    /// <summary>The final path is open: the solved feedback, the lights of the board, the wake-up, and the drive.</summary>
-    private IEnumerator WakeUp()
+    /// <summary>
+    /// The final path is open: the solved feedback, the lights of the board, the wake-up, and the drive.
+    /// Only the <paramref name="first"/> wake reports the achievement, so it is granted once.
+    /// </summary>
+    private IEnumerator WakeUp(bool first)
     {
         Show(puzzleSolvedGlow);
         AudioEvents.Post("PuzzleSolved", GameObject);
         EventManager.FireCinematicStartEvent(false);
-        if (SceneManager.GetActiveScene().Name == Level55Scene)
+        if (first && SceneManager.GetActiveScene().Name == Level55Scene)
             AchievementManager.ReportAchievmentAndroid(AchievementIds.achievement_novice_engineer, false, 0);
         LightBoard();
         Show(startMunje);

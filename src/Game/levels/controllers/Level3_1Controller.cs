@@ -1,7 +1,7 @@
 namespace Shiftwood.Game;
 
 /// <summary>
-/// Chapter 3, stage 1: the water bridges. A player who comes back to its checkpoint (stage 31 with map level 4) starts at "Waypoint2" with the camera skipped ahead; everyone else starts at "WaypointStart" and walks in. The bridges and the guide bird's part in the resume are still to come.
+/// Chapter 3, stage 1: the water bridges. A player who comes back to its checkpoint (stage 31 with map level 4) starts at "Waypoint2" with the camera skipped ahead; everyone else starts at "WaypointStart" and walks in. Each bridge lies down while its water flows and stands up when it drains; the guide bird's counter starts at 3 on a resume and at 1 otherwise.
 /// </summary>
 public sealed partial class Level3_1Controller : WalkInLevelController
 {

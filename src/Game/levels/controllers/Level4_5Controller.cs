@@ -1,6 +1,6 @@
 namespace Shiftwood.Game;
 
-/// <summary>Chapter 4, stage 5: the hero walks in after 2 s by default. Its web triggers are still to come.</summary>
+/// <summary>Chapter 4, stage 5: the hero walks in after 2 s by default, and the two spider triggers take turns with every web.</summary>
 public sealed partial class Level4_5Controller : WalkInLevelController
 {
     /// <summary>The point the hero walks to in the opening.</summary>

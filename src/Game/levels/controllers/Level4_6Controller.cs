@@ -1,6 +1,6 @@
 namespace Shiftwood.Game;
 
-/// <summary>Chapter 4, stage 6: it sets "currentLevel" to 3 outright and writes no resume scene. Its web triggers are still to come.</summary>
+/// <summary>Chapter 4, stage 6: it sets "currentLevel" to 3 outright and writes no resume scene; the two spider triggers take turns with every web.</summary>
 public sealed partial class Level4_6Controller : LevelController
 {
     public override LevelRegistration Registration => LevelRegistration.SetTo(3);

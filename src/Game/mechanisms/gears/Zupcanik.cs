@@ -119,9 +119,11 @@ public sealed partial class Zupcanik : Behaviour
         connected = true;
         if (!n.rotate || rotate) return;
         rotate = true;
-        // The driving gear's own speed sets the pace, so a second-kind gear between ordinary ones runs
-        // at a third of theirs; each contact turns the other way from its driver.
-        rotationSpeed = n.rotationSpeed <= 0f ? n.startSpeed : -n.startSpeed;
+        // Each gear keeps the pace of its own kind (its own startSpeed, a third of it for a second-kind
+        // gear), whatever drives it: two gears of one kind always mesh at one speed, and the chain's
+        // ordinary gears turn alike on both sides of a second-kind one. Each contact turns the other
+        // way from its driver.
+        rotationSpeed = n.rotationSpeed <= 0f ? startSpeed : -startSpeed;
         if (zupcanikLevel2) rotationSpeed /= velikiSpeedRatio;
     }
 

@@ -6,7 +6,8 @@ namespace Shiftwood.Game;
 /// and the end cube read those points after each move, so what is drawn is what counts.
 /// Deflectors named "Up" and "Down" turn the beam by 90 degrees, "BlockLaser" and objects tagged
 /// "EndLaser" stop it at the rounded hit point, prisms (tag "Prizma") stop it at the exact hit
-/// point, and any other object on the mask lets it carry on from that object's centre.
+/// point, and any other object on the mask sends it on along the emitter's forward axis (times the
+/// trace's sign) from that object's centre, flipping the orientation as a deflector does.
 /// </summary>
 public sealed class LaserController2 : Behaviour
 {
@@ -149,8 +150,10 @@ public sealed class LaserController2 : Behaviour
 
     /// <summary>
     /// The new direction after the object named <paramref name="name"/>, with the change of sign and
-    /// orientation it brings. Read with <see cref="horizontal"/>: true means the beam runs along
-    /// F × inverse, false along R × −inverse; "Up" turns +F→−R→−F→+R→+F and "Down" +F→+R→−F→−R→+F.
+    /// orientation it brings. Between deflectors only, <see cref="horizontal"/> true means the beam
+    /// runs along F × inverse and false along R × −inverse; "Up" then turns +F→−R→−F→+R→+F and
+    /// "Down" +F→+R→−F→−R→+F. Any other object breaks that reading: it always sends the beam along
+    /// F × inverse yet flips the orientation.
     /// </summary>
     private Vector3 Turn(string name, Vector3 forward, Vector3 right)
     {
@@ -167,9 +170,10 @@ public sealed class LaserController2 : Behaviour
         }
         else
         {
-            // Anything else only lets the beam through: it goes on the way it came and keeps its
-            // orientation, so a deflector further on still turns it by a quarter, not back on itself.
-            return horizontal ? forward * inverse : right * -inverse;
+            // Anything else sends the beam on along +F × inverse from its centre. It flips the
+            // orientation like a deflector does, so on a sideways leg it bends the beam onto the
+            // forward axis, and a deflector met after it turns from the flipped orientation.
+            d = forward * inverse;
         }
         horizontal = !horizontal;
         return d;

@@ -37,7 +37,7 @@ internal static class BossFixture
         Build(BoardFixture.Square(w, h), extra, camera);
 
     public static TestWorld Build((int x, int y)[] cells, Action<Scene>? extra = null, bool camera = false) =>
-        BoardFixture.Build(new BoardSpec
+        BoardFixture.Build(new BoardLayout
         {
             Cells = cells,
             Camera = camera,

@@ -11,7 +11,7 @@ public sealed class EnemyClipTests
     [InlineData(0, false, false)]
     public void Only_enemy_number_one_is_the_clock_and_only_number_two_sends_the_second_end(int number, bool clock, bool second)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1), (1, 2), (3, 1) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1), (1, 2), (3, 1) } });
         var rig = AddEnemy(world, 1, 1, vertical: true, number: number);
         var other = AddEnemy(world, 3, 1, vertical: true, number: 0, name: "Other");
         int ends2 = 0;
@@ -33,7 +33,7 @@ public sealed class EnemyClipTests
     [Fact]
     public void A_clip_end_left_over_from_before_the_latest_move_does_nothing()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1), (1, 2), (1, 3) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1), (1, 2), (1, 3) } });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         world.Step(2);
         MoveElsewhere();
@@ -50,7 +50,7 @@ public sealed class EnemyClipTests
     [Fact]
     public void The_scripted_walk_forward_gives_input_back()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1) } });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         world.Step();
         EventManager.FireCinematicStartEvent(false);
@@ -64,7 +64,7 @@ public sealed class EnemyClipTests
     [Fact]
     public void Standing_idle_it_fidgets_every_eleven_to_seventeen_seconds_but_not_in_the_middle_of_a_step()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1) } });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         world.RunFor(10.9);
         Assert.Equal(0, world.Posts("LemeshIdle"));
@@ -88,7 +88,7 @@ public sealed class EnemyClipTests
     [Fact]
     public void Both_patrols_leave_the_bus_when_destroyed()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1) } });
         int moves = EventManager.HandlerCount("TilesMoveStartEvent");
         int ends = EventManager.HandlerCount("EnemySliceEndEvent");
         var rig = AddEnemy(world, 1, 1, vertical: true);

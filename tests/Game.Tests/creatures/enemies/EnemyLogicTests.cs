@@ -33,9 +33,12 @@ public sealed class EnemyLogicTests
     [InlineData(Direction.Down, Tester.Tile, Tester.Enemy, Direction.Down, 0, "idle")]
     [InlineData(Direction.Right, Tester.Tile, Tester.Tile, Direction.Right, 0, "idle")]
     [InlineData(Direction.Left, Tester.Tile, Tester.Tile, Direction.Left, 0, "idle")]
-    // It never walks onto the hero or another enemy, nor off the board's end.
-    [InlineData(Direction.Up, Tester.Player, Tester.Tile, Direction.Up, 0, "idle")]
-    [InlineData(Direction.Up, Tester.Enemy, Tester.Tile, Direction.Up, 0, "idle")]
+    // Heading up, anything the probe reports is stepped onto; only a tile or a web plays a clip.
+    [InlineData(Direction.Up, Tester.Player, Tester.Tile, Direction.Up, -10, "idle")]
+    [InlineData(Direction.Up, Tester.Enemy, Tester.None, Direction.Up, -10, "idle")]
+    [InlineData(Direction.Down, Tester.Web, Tester.None, Direction.Up, -10, "sliceWeb")]
+    [InlineData(Direction.Down, Tester.Player, Tester.None, Direction.Up, -10, "idle")]
+    // Turned up at the lower end with no tile above either: it does not walk off the board.
     [InlineData(Direction.Down, Tester.None, Tester.None, Direction.Up, 0, "idle")]
     public void It_walks_its_y_lane_by_what_the_probes_report(Direction heading, Tester above, Tester below, Direction next, int dz, string clip)
     {

@@ -13,7 +13,7 @@ public sealed class EnemyPatrolTests
     [InlineData(false, "T13", SwipeDirection.UpperRight, "2 3 2 1 2")]
     public void It_steps_one_tile_per_slide_and_turns_back_in_the_same_move_at_the_lane_end(bool vertical, string far, SwipeDirection flag, string expected)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(3, 3) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(3, 3) });
         var rig = AddEnemy(world, 1, 1, vertical);
         world.Step(2);
         Assert.Equal((1, 1), rig.Cell);
@@ -50,7 +50,7 @@ public sealed class EnemyPatrolTests
     public void Boxed_in_on_both_sides_it_neither_steps_nor_animates_and_ends_heading_up_or_right(bool vertical)
     {
         // A lone lane tile; the player slides column 4, away from it.
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Cells((2, 2), (4, 1), (4, 2), (4, 3)) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Cells((2, 2), (4, 1), (4, 2), (4, 3)) });
         var rig = AddEnemy(world, 2, 2, vertical);
         rig.Enemy.upDir = false;
         rig.Enemy.rightDir = false;
@@ -69,7 +69,7 @@ public sealed class EnemyPatrolTests
     [Fact]
     public void The_hero_on_the_tile_ahead_turns_it_around_and_it_steps_the_other_way()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(3, 3) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(3, 3) });
         var rig = AddEnemy(world, 1, 2, vertical: true);
         AddHero(world, Cell(1, 3));
         world.Step(2);
@@ -90,7 +90,7 @@ public sealed class EnemyPatrolTests
     [InlineData("T12", "T12", true)]    // a web slides in: the creature cuts it, although the probe saw bare ground
     public void A_web_ahead_is_cut_and_a_sliding_cell_ahead_is_judged_by_the_tile_that_arrives(string slides, string web, bool cut)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(4, 3) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(4, 3) });
         if (web.Length > 0) world.TileAt(web).mreza = true;
         var rig = AddEnemy(world, 2, 1, vertical: true);
         world.Step(2);
@@ -107,7 +107,7 @@ public sealed class EnemyPatrolTests
     [Fact]
     public void Its_tile_stays_put_while_the_row_slides_and_sinks_half_a_second_after_the_creature_arrived()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Cells((1, 1), (2, 1), (3, 1), (4, 1)) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Cells((1, 1), (2, 1), (3, 1), (4, 1)) });
         var rig = AddEnemy(world, 1, 1, vertical: true); // no tile above or below: it stays
         var sinking = world.Get("Tiles01/T11/Graphic").Transform;
         world.Step(2);
@@ -128,7 +128,7 @@ public sealed class EnemyPatrolTests
     [Fact]
     public void The_tile_it_leaves_is_freed_at_once_and_rises_three_tenths_of_a_second_later()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Cells((1, 1), (1, 2)) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Cells((1, 1), (1, 2)) });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         var left = world.Get("Tiles01/T11/Graphic").Transform;
         world.Step(2);
@@ -149,7 +149,7 @@ public sealed class EnemyPatrolTests
     [Fact]
     public void A_move_that_starts_before_the_walk_clip_ended_brings_the_graphic_to_the_root_first()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Cells((1, 1), (1, 2), (1, 3)) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Cells((1, 1), (1, 2), (1, 3)) });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         world.Step(2);
 
@@ -167,7 +167,7 @@ public sealed class EnemyPatrolTests
     [Fact]
     public void The_hero_reaching_its_body_parks_it_out_of_play_for_good()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = Cells((1, 1), (1, 2), (1, 3)) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = Cells((1, 1), (1, 2), (1, 3)) });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         var hero = AddHero(world, Cell(1, 2));
         world.Step(2);

@@ -16,11 +16,11 @@ public sealed class EnemyProbeTests
     [InlineData("hero", true, Tester.Player, Tester.Tile)]
     [InlineData("hero", false, Tester.Player, Tester.None)]   // beside the board: leaving frees no cell
     [InlineData("enemy", true, Tester.Enemy, Tester.Tile)]
-    [InlineData("enemy beside", true, Tester.Enemy, Tester.Tile)] // its body, not its probe, stands there
+    [InlineData("enemy beside", true, Tester.Tile, Tester.Tile)] // only a probe claims a cell, not a body standing on it
     public void The_probe_reports_what_lies_on_its_tile_and_frees_it_only_when_a_tile_is_left(string what, bool tile, Tester report, Tester afterwards)
     {
         var cells = tile ? new[] { (1, 1), (1, 2) } : new[] { (1, 1) };
-        using var world = BoardFixture.Build(new BoardSpec { Cells = cells });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = cells });
         if (what == "web") world.TileAt("T12").mreza = true;
         var rig = AddEnemy(world, 1, 1, vertical: true);
         GameObject? visitor = what switch
@@ -37,7 +37,7 @@ public sealed class EnemyProbeTests
         Assert.Equal(report is Tester.Tile or Tester.Web, probe.test);
         Assert.Equal(report == Tester.Web, probe.webTest);
         Assert.Equal(what == "hero", probe.playerTest);
-        Assert.Equal(what.StartsWith("enemy"), probe.enemyTest);
+        Assert.Equal(report == Tester.Enemy, probe.enemyTest);
 
         if (visitor == null) return;
         visitor.Transform.Position = Away;
@@ -48,9 +48,28 @@ public sealed class EnemyProbeTests
     }
 
     [Fact]
+    public void With_two_creatures_probes_on_the_cell_it_is_free_only_once_both_have_left()
+    {
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1), (1, 2), (1, 3), (2, 2) } });
+        var rig = AddEnemy(world, 1, 1, vertical: true);
+        var above = AddEnemy(world, 1, 3, vertical: true, number: 2, name: "Above");   // its down probe lies on (1, 2)
+        var beside = AddEnemy(world, 2, 2, vertical: false, number: 0, name: "Beside"); // its left probe lies on (1, 2)
+        world.Step(3);
+        Assert.Equal(Tester.Enemy, rig.Up.inTester);
+
+        above.Root.Transform.Position = Away;
+        world.Step(3);
+        Assert.Equal((Tester.Enemy, false), (rig.Up.inTester, rig.Up.test));
+
+        beside.Root.Transform.Position = Away;
+        world.Step(3);
+        Assert.Equal((Tester.Tile, true), (rig.Up.inTester, rig.Up.test));
+    }
+
+    [Fact]
     public void The_threat_starts_once_per_stay_a_walk_pauses_it_and_only_leaving_rearms_it()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(1, 2) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(1, 2) });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         var hero = AddHero(world, Cell(1, 2));
         world.Step(3);
@@ -87,7 +106,7 @@ public sealed class EnemyProbeTests
     [InlineData("slice", 1.4, true)]    // she left before the cut ended: it does not turn to an empty cell
     public void During_a_cut_the_creature_turns_to_the_hero_only_when_the_cut_is_over(string state, double delay, bool leaves)
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(1, 2) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(1, 2) });
         var rig = AddEnemy(world, 1, 1, vertical: true);
         world.Step();
         rig.Animator.Play(state);
@@ -110,7 +129,7 @@ public sealed class EnemyProbeTests
     [Fact]
     public void The_hero_next_to_it_channels_her_staff_at_the_creature_until_she_leaves()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(1, 2) });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(1, 2) });
         AddEnemy(world, 1, 1, vertical: true);
         var go = world.Create("Player", Cell(1, 2));
         go.Tag = "Player";

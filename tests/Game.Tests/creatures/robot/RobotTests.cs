@@ -106,7 +106,7 @@ public sealed class RobotTests : SaveTestBase
     }
 
     [Fact]
-    public void When_the_final_path_opens_the_robot_wakes_once_and_drives_to_the_final_target()
+    public void When_the_final_path_opens_the_robot_wakes_and_drives_to_the_final_target_and_goes_on_checking()
     {
         using var scene = RobotScene.Build(bridge1Home: true, connected: true);
         scene.World.RunFor(1);
@@ -134,21 +134,30 @@ public sealed class RobotTests : SaveTestBase
         Assert.Same(robot.finalTarget.Transform, robot.targetToGo);
         scene.World.RunUntil(() => Near(scene.RobotAt, FinalPoint), 300, "the robot drives to the final target");
 
-        // Whoever ends the cinematic later, the wake-up is not repeated.
+        // The check goes on for the robot's whole life: whoever ends the cinematic while the path is
+        // still open, it finds the path again and wakes the robot again.
         EventManager.FireCinematicEndEvent(false);
         scene.World.RunFor(1);
-        Assert.Equal(1, scene.Posts("PuzzleSolved"));
-        Assert.Equal(1, scene.LogCount("CHECK END") - scene.LogCount("Partial"));
+        Assert.Equal(2, scene.Posts("PuzzleSolved"));
+        Assert.Equal(2, scene.Posts("RobotWakeUp"));
+        Assert.True(GameManager.CinematicRunning);
     }
 
     [Theory]
-    [InlineData("Level05_5", 100)]
-    [InlineData("Level05_4", 0)]
-    public void The_engineer_achievement_comes_only_with_the_last_robot_level(string sceneName, int progress)
+    [InlineData("Level05_5", 100, 1)]
+    [InlineData("Level05_4", 0, 0)]
+    public void The_engineer_achievement_comes_only_with_the_last_robot_level_and_only_once(string sceneName, int progress, int reports)
     {
         using var scene = RobotScene.Build(sceneName, bridge1Home: true, bridge2Home: true, connected: true);
+        var service = FakeGameService.Install();
         scene.World.RunUntil(() => scene.Robot.Woken, 60, "the robot wakes");
         Assert.Equal(progress, AchievementManager.GetAchievementProgress(AchievementIds.achievement_novice_engineer));
+
+        // A second wake (the cinematic lifted after the drive began, the path still open) grants nothing more.
+        scene.World.RunFor(Robot.WakeUpDrive + 0.1);
+        EventManager.FireCinematicEndEvent(false);
+        scene.World.RunUntil(() => scene.Posts("RobotWakeUp") == 2, 60, "the robot wakes again");
+        Assert.Equal(reports, service.calls.Count(c => c.Contains(AchievementIds.achievement_novice_engineer)));
     }
 
     [Theory]

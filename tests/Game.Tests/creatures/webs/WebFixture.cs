@@ -66,7 +66,7 @@ internal static class WebFixture
 
     public static TestWorld Build(WebLayout layout)
     {
-        var board = new BoardSpec
+        var board = new BoardLayout
         {
             Cells = layout.Cells,
             Blocked = layout.Blocked,

@@ -6,12 +6,33 @@ public sealed class ZupcanikTests
 
     private static float[] Speeds(GearChain c) => c.Gears.Select(g => g.rotationSpeed).ToArray();
 
+    // A second-kind gear's own speed (2.5) over the ratio (3).
+    private const float Slow = 2.5f / 3f;
+
+    // Gears in chain order from the drive ("p" an ordinary gear, "2" a second-kind one), and their speeds:
+    // each gear keeps its own kind's pace whatever drives it, turning against its driver.
+    [Theory]
+    [InlineData("ppp", new[] { -4f, 4f, -4f })]
+    [InlineData("pp2", new[] { -4f, 4f, -Slow })]
+    [InlineData("p2p", new[] { -4f, Slow, -4f })]   // the ordinary gears on both sides turn alike
+    [InlineData("p22", new[] { -4f, Slow, -Slow })] // two second-kind gears mesh at one speed
+    [InlineData("2pp", new[] { -2.5f, 4f, -4f })]   // on the drive, a second-kind gear takes its own speed whole
+    public void Each_gear_turns_against_its_driver_at_the_pace_of_its_own_kind(string kinds, float[] speeds)
+    {
+        using var chain = GearChain.Build(kinds.Length, configure: z =>
+        {
+            for (int i = 0; i < kinds.Length; i++) z[i].zupcanikLevel2 = kinds[i] == '2';
+        });
+        Assert.Equal(new string('1', kinds.Length), chain.Powered());
+        var actual = Speeds(chain);
+        for (int i = 0; i < speeds.Length; i++) Assert.Equal(speeds[i], actual[i], 4);
+    }
+
     [Fact]
-    public void Each_gear_turns_against_its_driver_by_a_fixed_amount_a_frame_and_a_second_kind_gear_at_a_third()
+    public void A_gear_turns_a_fixed_amount_a_frame_and_a_second_kind_gear_about_its_x_axis()
     {
         using var chain = GearChain.Build(3, configure: z => z[2].zupcanikLevel2 = true);
         Assert.Equal("111", chain.Powered());
-        Assert.Equal([-4f, 4f, -4f / 3f], Speeds(chain));
 
         var before = chain.Poses();
         chain.World.Step(10);

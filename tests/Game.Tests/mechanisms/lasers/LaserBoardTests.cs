@@ -12,7 +12,7 @@ public sealed class LaserBoardTests
         // Row y = 1: T11 at X = 0, T21 at −10, T31 at −20. The emitter below the board shoots up
         // column X = 0. T21 carries the deflector, T31 the crystal and T11 the end; one move left
         // brings them to X = 0, −10 and −20, which turns the beam along the row through both.
-        using var world = BoardFixture.Build(new BoardSpec { Cells = new[] { (1, 1), (2, 1), (3, 1) } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = new[] { (1, 1), (2, 1), (3, 1) } });
         var events = new EndEvents();
         var emitter = Emitter(world, new Vector3(0f, 1f, -35f));
         Piece(world, "Up@-10,0", size: 1f, parent: world.Get("Tiles01/T21").Transform);

@@ -2,7 +2,7 @@ namespace Shiftwood.Game.Tests.mechanisms.lasers;
 
 /// <summary>
 /// Builds laser pieces in code: an emitter whose beam is drawn by a child "Beam", deflectors,
-/// blockers, prisms and neutral pieces on the beam layer, crystals and the end cube with their own
+/// blockers, prisms and plain pieces on the beam layer, crystals and the end cube with their own
 /// colliders on their layers. Pieces may be given a parent (a tile), so tile moves carry them.
 /// </summary>
 internal static class LaserFixture
@@ -28,7 +28,7 @@ internal static class LaserFixture
     }
 
     /// <summary>
-    /// A piece on the beam layer, written "Kind@x,z": Up, Down, BlockLaser, Glass (neutral), End
+    /// A piece on the beam layer, written "Kind@x,z": Up, Down, BlockLaser, Glass (a plain piece), End
     /// (tagged "EndLaser"), WallBlocker (tagged "EndLaser", with a hidden glow child) or Prism
     /// (tagged "Prizma"). Cubes of <paramref name="size"/>, centred at height 1.
     /// </summary>

@@ -22,9 +22,10 @@ public sealed class LaserTraceTests
         { "Down@0,10;Down@20,10;Down@20,-10;Down@-20,-10", "0,0 0,9 19,10 20,-9 -19,-10 -20,90" },
         { "Up@0,10;BlockLaser@-20,10;Up@-40,10", "0,0 0,9 -19,10" },  // a blocker after a turn ends the beam
         { "Up@0,10;End@-20,10", "0,0 0,9 -19,10" },
-        { "Glass@0,10", "0,0 0,9 0,110" },                             // a neutral piece: on from its centre
-        { "Glass@0,10;Up@0,30", "0,0 0,9 0,29 -100,30" },              // ... and a deflector after it still turns by 90°
-        { "Up@0,10;Glass@-20,10", "0,0 0,9 -19,10 -120,10" },          // a neutral piece on a sideways leg keeps it sideways
+        { "Glass@0,10", "0,0 0,9 0,110" },                             // a plain piece: on along +F from its centre
+        { "Up@0,10;Glass@-20,10", "0,0 0,9 -19,10 -20,110" },          // ... even from a sideways leg: it bends onto +F
+        { "Up@0,10;Glass@-20,10;Up@-20,30", "0,0 0,9 -19,10 -20,29 -120,30" }, // it flips the orientation: Up turns +F to −R
+        { "Glass@0,10;Up@0,30", "0,0 0,9 0,29 0,11 0,-90" },           // after it, Up reads the beam as sideways: back along −F
     };
 
     [Theory]

@@ -9,7 +9,7 @@ namespace Shiftwood.Game.Tests.mechanisms.machines;
 /// </summary>
 public sealed class StecakRotateTests
 {
-    private static TestWorld Ring() => BoardFixture.Build(new BoardSpec
+    private static TestWorld Ring() => BoardFixture.Build(new BoardLayout
     {
         Cells = BoardFixture.Square(3, 3),
         OffsetX = 10,

@@ -7,13 +7,13 @@ namespace Shiftwood.Game.Tests.menus.map;
 /// row of level markers 10 units apart along x (marker i at x = −20 + 10 i), each with its
 /// particle marker under "LevelParticles" and its walk target under "LevelTargets"; a hero that
 /// walks on a ground surface with a visible mesh "Dino001"; the guide bird, fog, obstacle, the
-/// shared effects, the fade, a game manager and a gesture recognizer. Every level scene (and
-/// the checkpoint and intro scenes) is an empty scene the map can load.
+/// shared effects, the fade, a game manager and a gesture recognizer. It stands in for the shipped
+/// "Level_map" only; the scenes its markers lead to are the shipped ones, so a marker whose scene is
+/// not built yet meets the same dead end a player would (<see cref="AssertEnters"/>).
 /// </summary>
 public static class MapFixture
 {
     public static readonly string[] Levels = ["Level01_1", "Level02_2", "Level04_1", "Level06_1", "Level07_1"];
-    public static readonly string[] OtherScenes = ["Level02_3", "Level02_4", "Level04_2", "Level04_3", "Level04_6", "Level07_2", "Level06intro"];
     public const float StartSize = 20f;
     public const float MaxUnzoom = 30f;
 
@@ -34,16 +34,33 @@ public static class MapFixture
         public int? HeroOn { get; init; } = 0;
     }
 
-    /// <summary>A save-backed world holding the map scene "Level_map" (not yet loaded) and the scenes it leads to.</summary>
+    /// <summary>A save-backed world over the shipped scenes, with this map in place of "Level_map" (not yet loaded).</summary>
     public static TestWorld World(Options? options = null)
     {
         var o = options ?? new Options();
-        var world = new TestWorld();
+        var world = new TestWorld(content: TestWorld.RepoContent);
         world.Runtime.MakeCurrent();
         Platform.Device = new LocalDeviceInfo { DeviceName = SaveTestBase.ThisDevice };
         world.AddScene("Level_map", scene => Build(scene, o));
-        foreach (var name in o.Levels.Concat(OtherScenes).Distinct()) world.AddScene(name, _ => { });
         return world;
+    }
+
+    /// <summary>
+    /// Waits for the entry a tap began and checks it went to <paramref name="scene"/>: the scene loaded,
+    /// or, while that scene is not in the build yet, the map named it in its warning and kept her on the map.
+    /// </summary>
+    public static void AssertEnters(this TestWorld world, string scene)
+    {
+        if (TestWorld.RepoContent.BuildOrder.Contains(scene))
+        {
+            world.RunUntil(() => world.ActiveScene.Name != "Level_map", 240, $"the entry into {scene}");
+            Assert.Equal(scene, world.ActiveScene.Name);
+            return;
+        }
+        world.RunUntil(() => world.LoggedContaining($"leads to '{scene}', which is not in the build"), 240, $"the dead end at {scene}");
+        world.RunFor(2);
+        Assert.Equal("Level_map", world.ActiveScene.Name);
+        Assert.False(Assert.Single(EngineObject.FindObjectsOfType<MapController>()).levelEntering, "a dead end leaves the map open to taps");
     }
 
     /// <summary>Writes one selected slot with this progress and checkpoint, and marks the map as shown before.</summary>

@@ -153,8 +153,7 @@ public sealed class MapTests : SaveTestBase
         Assert.Equal(1, world.Posts("LevelEnter"));
         Assert.True(world.Logged("HIT"));
         Assert.True(world.Get("ParticlesLevelsBeamUp").ActiveSelf);
-        world.RunUntil(() => world.ActiveScene.Name != "Level_map", 240, "the level to load");
-        Assert.Equal(scene, world.ActiveScene.Name);
+        world.AssertEnters(scene);
     }
 
     [Fact]
@@ -183,6 +182,25 @@ public sealed class MapTests : SaveTestBase
     }
 
     [Fact]
+    public void A_marker_whose_scene_is_not_in_the_build_keeps_her_on_the_map_open_to_the_next_tap()
+    {
+        // No chapter nine level of that name is ever built.
+        using var world = MapFixture.World(new MapFixture.Options { Levels = ["Level01_1", "Level09_9"], HeroOn = 1 });
+        MapFixture.Save(1);
+        MapFixture.Open(world);
+        const string warning = "marker 'Level09_9' leads to 'Level09_9', which is not in the build; nothing loads";
+        for (int tap = 1; tap <= 2; tap++)
+        {
+            world.TapLevel(1);
+            world.RunFor(2);
+            Assert.Equal(tap, world.Posts("LevelEnter"));
+            Assert.Equal(tap, world.LogLines.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(warning)));
+            Assert.Equal("Level_map", world.ActiveScene.Name);
+            Assert.False(world.Get("FadeCanvas/FadeOverlay").ActiveSelf, "no fade to black over the map");
+        }
+    }
+
+    [Fact]
     public void A_tap_on_another_marker_walks_her_there_where_the_camera_closes_in_and_a_second_tap_enters()
     {
         using var world = MapFixture.World();
@@ -208,8 +226,7 @@ public sealed class MapTests : SaveTestBase
         Assert.Equal(MapFixture.StartSize - 3, world.MapCamera().OrthographicSize, 0.01f);
 
         world.TapLevel(2);
-        world.RunUntil(() => world.ActiveScene.Name != "Level_map", 240, "the level to load");
-        Assert.Equal("Level04_1", world.ActiveScene.Name);
+        world.AssertEnters("Level04_1");
     }
 
     [Fact]
