@@ -107,9 +107,14 @@ internal static class GameHost
     {
         var errors = db.ValidateAll();
         foreach (var e in errors) Console.WriteLine(e);
+        // Level findings are what a scene still lacks to play as a level (the skeleton the code looks
+        // up, scenes loaded by name that the build order lacks). They are listed, not fatal: the
+        // shipped-content test holds the known ones, so a new one fails the build there.
+        var findings = Shiftwood.Game.SceneLint.Check(db);
+        foreach (var f in findings) Console.WriteLine("level finding: " + f);
         if (errors.Count == 0)
         {
-            Console.WriteLine($"content OK: {db.Root}");
+            Console.WriteLine($"content OK: {db.Root}" + (findings.Count == 0 ? "" : $" ({findings.Count} level finding{(findings.Count == 1 ? "" : "s")} above)"));
             return ExitCode.Ok;
         }
         Console.Error.WriteLine($"shiftwood: {errors.Count} content error{(errors.Count == 1 ? "" : "s")}");

@@ -181,6 +181,30 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
         catch (Exception e) { errors.Add(new DataError(unit.File.File, "$", 0, $"building the scene threw {e.GetType().Name}: {e.Message}")); }
     }
 
+    /// <summary>
+    /// The scene's root objects built detached: never awakened, in no scene, found by no lookup, so
+    /// tools can read a scene's tree and field values without playing it. Null when the scene file is
+    /// missing; <paramref name="errors"/> holds everything the build reported.
+    /// </summary>
+    public IReadOnlyList<GameObject>? BuildDetached(string name, out IReadOnlyList<DataError> errors)
+    {
+        var sink = new ErrorSink();
+        errors = sink.All;
+        var unit = GetScene(name);
+        if (unit == null)
+        {
+            sink.Add(new DataError($"scenes/{name}.json", "$", 0, $"no scene '{name}' in {Files.Description}"));
+            return null;
+        }
+        var builder = new SceneBuilder(this, sink, GameObject.CreateDetached);
+        try { builder.BuildScene(unit); }
+        catch (Exception e) { sink.Add(new DataError(unit.File.File, "$", 0, $"building the scene threw {e.GetType().Name}: {e.Message}")); }
+        return builder.Roots.ToArray();
+    }
+
+    /// <summary>Names of the scene files, in ordinal order (the build order is <see cref="BuildOrder"/>).</summary>
+    public IReadOnlyList<string> SceneNames => NamesIn("scenes");
+
     /// <summary>Every error of every content file: the build order, all scenes, all prefabs, every asset of every kind.</summary>
     public IReadOnlyList<DataError> ValidateAll()
     {
