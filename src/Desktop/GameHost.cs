@@ -16,6 +16,8 @@ internal static class GameHost
         // the loader looks them up (nothing else in the host touches it at start).
         _ = typeof(Shiftwood.Game.GameStatics).Assembly;
 
+        if (options.FormatContent) return FormatContent();
+
         ContentDatabase db;
         try { db = new ContentDatabase(); }
         catch (DirectoryNotFoundException e) { return Fail(ExitCode.ContentErrors, e.Message); }
@@ -91,6 +93,23 @@ internal static class GameHost
             return null;
         }
         catch (ContentException e) { return ContentFailure(e); }
+    }
+
+    /// <summary>
+    /// Writes the checkout's content files (not the copy beside the program) in the content style:
+    /// the folder named by SHIFTWOOD_CONTENT, else the first "content" holding build.json from the
+    /// working folder up.
+    /// </summary>
+    private static int FormatContent()
+    {
+        var root = ContentDatabase.FindContentRoot(null, Environment.GetEnvironmentVariable(ContentDatabase.ContentEnvironmentVariable), Environment.CurrentDirectory);
+        if (root == null || !Directory.Exists(root))
+            return Fail(ExitCode.ContentErrors, "no content folder from here up (run it inside a checkout, or set " + ContentDatabase.ContentEnvironmentVariable + ")");
+        var (changed, failed) = ContentStyle.FormatAll(root);
+        foreach (var f in changed) Console.WriteLine("formatted " + f);
+        foreach (var e in failed) Console.Error.WriteLine(e);
+        Console.WriteLine($"{changed.Count} of {ContentStyle.Files(root).Count} content files rewritten in {root}");
+        return failed.Count == 0 ? ExitCode.Ok : ExitCode.ContentErrors;
     }
 
     private static int ListScenes(ContentDatabase db)

@@ -82,7 +82,7 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
     public static string? FindContentRoot(string? explicitPath = null) =>
         FindContentRoot(explicitPath, Environment.GetEnvironmentVariable(ContentEnvironmentVariable), AppContext.BaseDirectory);
 
-    internal static string? FindContentRoot(string? explicitPath, string? environment, string startDirectory)
+    public static string? FindContentRoot(string? explicitPath, string? environment, string startDirectory)
     {
         if (!string.IsNullOrWhiteSpace(explicitPath)) return Path.GetFullPath(explicitPath);
         if (!string.IsNullOrWhiteSpace(environment)) return Path.GetFullPath(environment);
