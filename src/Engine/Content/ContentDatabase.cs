@@ -9,7 +9,11 @@ namespace Shiftwood.Engine;
 /// Files are read and checked when first needed and kept; <see cref="Reload"/> forgets them.
 /// <para><b>Layout.</b> <c>build.json</c> is <c>{"scenes": ["SplashScreen", ...]}</c>, the first entry being
 /// where the game starts. <c>scenes/&lt;Name&gt;.json</c> is <c>{"objects": [object, ...]}</c>;
-/// <c>prefabs/&lt;Name&gt;.json</c> is one object (its name defaults to the file's); other kinds live in
+/// <c>prefabs/&lt;Name&gt;.json</c> is one object (its name defaults to the file's), or a set of root objects
+/// written like a scene, <c>{"objects": [...]}</c>, which a scene places among its own objects with
+/// <c>{"prefab": "LevelSkeleton", "overrides": {"InputManager": {patch}, "Hero/Player": {patch}}}</c>
+/// (override paths start at the set's roots; the set's references see its own roots and those placed
+/// before it); other kinds live in
 /// their own folder, <c>&lt;folder&gt;/&lt;Name&gt;.json</c>. Comments and trailing commas are allowed.</para>
 /// <para><b>An object</b>: <c>name</c>, <c>tag</c>, <c>layer</c> (0–31), <c>active</c>, <c>position</c> [x, y, z]
 /// (local), <c>rotation</c> (local Euler angles in degrees), <c>scale</c> ([x, y, z] or one number),
@@ -238,6 +242,8 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
                 return false;
             }
             var template = GetTemplate(name, sink, null, null);
+            if (sink.Count == 0 && GetPrefab(name)?.Roots != null)
+                sink.Add(new DataError($"prefabs/{name}.json", "$", 1, $"prefab '{name}' is a set of root objects, placed only at the top of a scene; there is no one object to load"));
             if (template == null || sink.Count > 0) return false;
             if (type == typeof(GameObject)) asset = (T)(object)template;
             else if (type == typeof(Transform)) asset = (T)(object)template.Transform;
