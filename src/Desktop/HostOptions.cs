@@ -19,6 +19,8 @@ internal sealed class HostOptions
     public bool Validate { get; private set; }
     public bool ListScenes { get; private set; }
     public bool FormatContent { get; private set; }
+    /// <summary>The files --format-content is limited to (paths inside the content folder); empty for all of them.</summary>
+    public List<string> FormatFiles { get; } = new();
     public bool Help { get; private set; }
     public int? BenchFrames { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -41,7 +43,9 @@ internal sealed class HostOptions
                               software renderer, where it costs more than half the frame)
           --validate          load and check all content, print every problem, exit 0 when clean
           --list-scenes       print the build order
-          --format-content    rewrite every content file of the checkout in the compact content style
+          --format-content [FILE...]
+                              rewrite the content files of the checkout in the compact content style:
+                              all of them, or only those named (scenes/Level01_1.json)
           --help              this text
         in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,
         F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors, 4 no display
@@ -92,7 +96,10 @@ internal sealed class HostOptions
                 case "--no-msaa": o.Msaa = false; break;
                 case "--validate": o.Validate = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
-                case "--format-content": o.FormatContent = true; break;
+                case "--format-content":
+                    o.FormatContent = true;
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.FormatFiles.Add(args[++i]);
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";

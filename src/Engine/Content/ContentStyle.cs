@@ -61,12 +61,15 @@ public static class ContentStyle
         return errors;
     }
 
-    /// <summary>Rewrites every file under <paramref name="root"/> that is not in the style; the files changed, and those that could not be read.</summary>
-    public static (IReadOnlyList<string> changed, IReadOnlyList<DataError> failed) FormatAll(string root)
+    /// <summary>
+    /// Rewrites every file under <paramref name="root"/> (or only those of <paramref name="only"/>, relative
+    /// to it) that is not in the style; the files changed, and those that could not be read.
+    /// </summary>
+    public static (IReadOnlyList<string> changed, IReadOnlyList<DataError> failed) FormatAll(string root, IReadOnlyList<string>? only = null)
     {
         var changed = new List<string>();
         var failed = new List<DataError>();
-        foreach (var file in Files(root))
+        foreach (var file in only ?? Files(root))
         {
             var path = Path.Combine(root, file);
             var text = ReadText(path);
