@@ -16,6 +16,8 @@ internal static class GameHost
         // the loader looks them up (nothing else in the host touches it at start).
         _ = typeof(Shiftwood.Game.GameStatics).Assembly;
 
+        if (options.FormatContent) return FormatContent(options.FormatFiles);
+
         ContentDatabase db;
         try { db = new ContentDatabase(); }
         catch (DirectoryNotFoundException e) { return Fail(ExitCode.ContentErrors, e.Message); }
@@ -132,6 +134,33 @@ internal static class GameHost
         return ExitCode.Ok;
     }
 
+    /// <summary>
+    /// Writes the checkout's content files (not the copy beside the program) in the content style:
+    /// the folder named by SHIFTWOOD_CONTENT, else the first "content" holding build.json from the
+    /// working folder up.
+    /// </summary>
+    private static int FormatContent(IReadOnlyList<string> only)
+    {
+        var root = ContentDatabase.FindContentRoot(null, Environment.GetEnvironmentVariable(ContentDatabase.ContentEnvironmentVariable), Environment.CurrentDirectory);
+        if (root == null || !Directory.Exists(root))
+            return Fail(ExitCode.ContentErrors, "no content folder from here up (run it inside a checkout, or set " + ContentDatabase.ContentEnvironmentVariable + ")");
+        var files = new List<string>();
+        foreach (var f in only)
+        {
+            // Named from the checkout ("content/scenes/A.json"), from the content folder ("scenes/A.json") or absolute.
+            var full = Path.GetFullPath(File.Exists(f) ? f : Path.Combine(root, f));
+            var relative = Path.GetRelativePath(root, full).Replace('\\', '/');
+            if (!File.Exists(full) || relative.StartsWith("../", StringComparison.Ordinal) || !relative.EndsWith(".json", StringComparison.Ordinal))
+                return Fail(ExitCode.BadArguments, $"--format-content: '{f}' is not a JSON file of the content folder {root}");
+            files.Add(relative);
+        }
+        var (changed, failed) = ContentStyle.FormatAll(root, files.Count == 0 ? null : files);
+        foreach (var f in changed) Console.WriteLine("formatted " + f);
+        foreach (var e in failed) Console.Error.WriteLine(e);
+        Console.WriteLine($"{changed.Count} of {(files.Count == 0 ? ContentStyle.Files(root).Count : files.Count)} content files rewritten in {root}");
+        return failed.Count == 0 ? ExitCode.Ok : ExitCode.ContentErrors;
+    }
+
     private static int ListScenes(ContentDatabase db)
     {
         try
@@ -147,9 +176,21 @@ internal static class GameHost
     {
         var errors = db.ValidateAll();
         foreach (var e in errors) Console.WriteLine(e);
+        // Level findings are what a scene still lacks to play as a level (the skeleton the code looks
+        // up, scenes loaded by name that the build order lacks). They are listed, not fatal: the
+        // shipped-content test holds the known ones, so a new one fails the build there.
+        var findings = Shiftwood.Game.SceneLint.Check(db);
+        foreach (var f in findings) Console.WriteLine("level finding: " + f);
+        // Layout is listed, not fatal: a file spread over many lines loads as well as a compact one,
+        // and --format-content mends every such file at once.
+        var style = db.Root != null && Directory.Exists(db.Root) ? ContentStyle.Check(db.Root) : [];
+        foreach (var s in style) Console.WriteLine("style: " + s);
         if (errors.Count == 0)
         {
-            Console.WriteLine($"content OK: {db.Root}");
+            var notes = new List<string>();
+            if (findings.Count > 0) notes.Add($"{findings.Count} level finding{(findings.Count == 1 ? "" : "s")}");
+            if (style.Count > 0) notes.Add($"{style.Count} file{(style.Count == 1 ? "" : "s")} not in the compact style");
+            Console.WriteLine($"content OK: {db.Root}" + (notes.Count == 0 ? "" : $" ({string.Join(", ", notes)} above)"));
             return ExitCode.Ok;
         }
         Console.Error.WriteLine($"shiftwood: {errors.Count} content error{(errors.Count == 1 ? "" : "s")}");

@@ -18,6 +18,9 @@ internal sealed class HostOptions
     public bool? Msaa { get; private set; }
     public bool Validate { get; private set; }
     public bool ListScenes { get; private set; }
+    public bool FormatContent { get; private set; }
+    /// <summary>The files --format-content is limited to (paths inside the content folder); empty for all of them.</summary>
+    public List<string> FormatFiles { get; } = new();
     public bool Help { get; private set; }
     /// <summary>Every log line on the console, not only warnings, errors and the few a player wants.</summary>
     public bool Verbose { get; private set; }
@@ -55,6 +58,9 @@ internal sealed class HostOptions
           --max-moves N       move bound of --solve (default 20)
           --time-limit S      time bound of --solve in seconds (default 120)
           --level-table FILE  write the level table (every level in map order with its solver figures)
+          --format-content [FILE...]
+                              rewrite the content files of the checkout in the compact content style:
+                              all of them, or only those named (scenes/Level01_1.json)
           --help              this text
         in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,
         F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors, 4 no display
@@ -116,6 +122,10 @@ internal sealed class HostOptions
                 case "--validate": o.Validate = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--format-content":
+                    o.FormatContent = true;
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.FormatFiles.Add(args[++i]);
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";

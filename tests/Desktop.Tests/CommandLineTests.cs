@@ -176,6 +176,56 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Validate_lists_files_not_in_the_compact_style_and_format_content_mends_only_those_named()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "style-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        const string spread = """
+            {
+              "objects": [
+                {
+                  "name": "Cam",
+                  "position": [
+                    0,
+                    1,
+                    0
+                  ]
+                }
+              ]
+            }
+            """;
+        File.WriteAllText(Path.Combine(root, "build.json"), "{ \"scenes\": [\"Tidy\", \"Spread\", \"Other\"] }\n");
+        File.WriteAllText(Path.Combine(root, "scenes", "Tidy.json"), "{ \"objects\": [{ \"name\": \"Cam\", \"position\": [0, 1, 0] }] }\n");
+        File.WriteAllText(Path.Combine(root, "scenes", "Spread.json"), spread);
+        File.WriteAllText(Path.Combine(root, "scenes", "Other.json"), spread);
+        try
+        {
+            var env = new Dictionary<string, string?>(NoDisplay) { ["SHIFTWOOD_CONTENT"] = root };
+            var before = Host.Run(env, "--validate");
+            Assert.True(before.ExitCode == 0, before.ToString());
+            var listed = before.Out.Split('\n').Where(l => l.StartsWith("style: ", StringComparison.Ordinal)).Select(l => l.Trim()).ToArray();
+            Assert.Equal(
+                ["style: scenes/Other.json(1): $: not in the compact content style (run --format-content)",
+                 "style: scenes/Spread.json(1): $: not in the compact content style (run --format-content)"], listed);
+            Assert.Contains("2 files not in the compact style", before.Out);
+
+            var format = Host.Run(env, "--format-content", "scenes/Spread.json");
+            Assert.True(format.ExitCode == 0, format.ToString());
+            Assert.Equal(File.ReadAllText(Path.Combine(root, "scenes", "Tidy.json")), File.ReadAllText(Path.Combine(root, "scenes", "Spread.json")));
+            Assert.Equal(spread, File.ReadAllText(Path.Combine(root, "scenes", "Other.json")));
+
+            var after = Host.Run(env, "--validate");
+            Assert.DoesNotContain("style: scenes/Spread.json", after.Out);
+            Assert.Contains("style: scenes/Other.json", after.Out);
+
+            var outside = Host.Run(env, "--format-content", "../elsewhere.json");
+            Assert.True(outside.ExitCode == 2, outside.ToString());
+            Assert.Contains("is not a JSON file of the content folder", outside.Err);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
     public void Without_a_display_the_window_refuses_with_exit_4_and_says_how_to_run()
     {
         var run = Host.Run(NoDisplay, "--frames", "5");

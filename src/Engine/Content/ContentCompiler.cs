@@ -57,6 +57,18 @@ internal sealed class ContentCompiler
     public static PrefabUnit CompilePrefab(ContentDatabase db, FileUnit file, string name, JsonElement root)
     {
         var c = new ContentCompiler(db, file);
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out _))
+        {
+            // A set of root objects: written like a scene, placed at the top of one.
+            var roots = new List<NodeDef>();
+            c.CheckDuplicateKeys(root, JPath.Root);
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Name == "objects") c.CompileEntries(p.Value, JPath.Root.Key("objects"), roots);
+                else c.Error(JPath.Root.Key(p.Name), $"a set of root objects holds only 'objects', found '{p.Name}'");
+            }
+            return new PrefabUnit { Name = name, File = file, Roots = roots };
+        }
         var def = c.CompileObject(root, JPath.Root, Mode.Object);
         if (def != null) def.Name ??= name;
         return new PrefabUnit { Name = name, File = file, Root = def };

@@ -9,7 +9,11 @@ namespace Shiftwood.Engine;
 /// Files are read and checked when first needed and kept; <see cref="Reload"/> forgets them.
 /// <para><b>Layout.</b> <c>build.json</c> is <c>{"scenes": ["SplashScreen", ...]}</c>, the first entry being
 /// where the game starts. <c>scenes/&lt;Name&gt;.json</c> is <c>{"objects": [object, ...]}</c>;
-/// <c>prefabs/&lt;Name&gt;.json</c> is one object (its name defaults to the file's); other kinds live in
+/// <c>prefabs/&lt;Name&gt;.json</c> is one object (its name defaults to the file's), or a set of root objects
+/// written like a scene, <c>{"objects": [...]}</c>, which a scene places among its own objects with
+/// <c>{"prefab": "LevelSkeleton", "overrides": {"InputManager": {patch}, "Hero/Player": {patch}}}</c>
+/// (override paths start at the set's roots; the set's references see its own roots and those placed
+/// before it); other kinds live in
 /// their own folder, <c>&lt;folder&gt;/&lt;Name&gt;.json</c>. Comments and trailing commas are allowed.</para>
 /// <para><b>An object</b>: <c>name</c>, <c>tag</c>, <c>layer</c> (0–31), <c>active</c>, <c>position</c> [x, y, z]
 /// (local), <c>rotation</c> (local Euler angles in degrees), <c>scale</c> ([x, y, z] or one number),
@@ -82,7 +86,7 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
     public static string? FindContentRoot(string? explicitPath = null) =>
         FindContentRoot(explicitPath, Environment.GetEnvironmentVariable(ContentEnvironmentVariable), AppContext.BaseDirectory);
 
-    internal static string? FindContentRoot(string? explicitPath, string? environment, string startDirectory)
+    public static string? FindContentRoot(string? explicitPath, string? environment, string startDirectory)
     {
         if (!string.IsNullOrWhiteSpace(explicitPath)) return Path.GetFullPath(explicitPath);
         if (!string.IsNullOrWhiteSpace(environment)) return Path.GetFullPath(environment);
@@ -185,9 +189,9 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
     }
 
     /// <summary>
-    /// The root objects of a scene built detached (never live, no lifecycle hooks), for tools that
-    /// check names against a scene, such as a solution's tile and object references. Null, with the
-    /// reasons, when the scene is missing or has errors.
+    /// The scene's root objects built detached: never awakened, in no scene, found by no lookup, so
+    /// tools can read a scene's tree and field values without playing it. Null when the scene file is
+    /// missing; <paramref name="errors"/> holds everything the build reported.
     /// </summary>
     public IReadOnlyList<GameObject>? BuildDetached(string name, out IReadOnlyList<DataError> errors)
     {
@@ -202,8 +206,11 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
         var builder = new SceneBuilder(this, sink, GameObject.CreateDetached);
         try { builder.BuildScene(unit); }
         catch (Exception e) { sink.Add(new DataError(unit.File.File, "$", 0, $"building the scene threw {e.GetType().Name}: {e.Message}")); }
-        return sink.Count > 0 ? null : builder.Roots.ToArray();
+        return builder.Roots.ToArray();
     }
+
+    /// <summary>Names of the scene files, in ordinal order (the build order is <see cref="BuildOrder"/>).</summary>
+    public IReadOnlyList<string> SceneNames => NamesIn("scenes");
 
     /// <summary>Every error of every content file: the build order, all scenes, all prefabs, every asset of every kind.</summary>
     public IReadOnlyList<DataError> ValidateAll()
@@ -238,6 +245,8 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
                 return false;
             }
             var template = GetTemplate(name, sink, null, null);
+            if (sink.Count == 0 && GetPrefab(name)?.Roots != null)
+                sink.Add(new DataError($"prefabs/{name}.json", "$", 1, $"prefab '{name}' is a set of root objects, placed only at the top of a scene; there is no one object to load"));
             if (template == null || sink.Count > 0) return false;
             if (type == typeof(GameObject)) asset = (T)(object)template;
             else if (type == typeof(Transform)) asset = (T)(object)template.Transform;

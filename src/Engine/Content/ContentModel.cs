@@ -88,6 +88,8 @@ internal sealed class PrefabUnit
     public required string Name { get; init; }
     public required FileUnit File { get; init; }
     public NodeDef? Root { get; init; }
+    /// <summary>For a set of root objects (<c>{"objects": [...]}</c>): its objects, placed at the top of the scene that uses it.</summary>
+    public List<NodeDef>? Roots { get; init; }
 }
 
 /// <summary>

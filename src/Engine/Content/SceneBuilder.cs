@@ -37,7 +37,7 @@ internal sealed class ErrorSink
 internal sealed class BuildScope
 {
     public required FileUnit File { get; init; }
-    /// <summary>The instance being built, for a prefab's scope; null for a scene's.</summary>
+    /// <summary>The instance being built, for a prefab's scope; null for a scene's and a set of root objects'.</summary>
     public GameObject? PrefabRoot { get; set; }
     public string? PrefabName { get; init; }
     public List<GameObject>? SceneRoots { get; init; }
@@ -80,6 +80,14 @@ internal sealed class SceneBuilder
     public GameObject? BuildTemplate(PrefabUnit unit)
     {
         var def = new NodeDef { Path = JPath.Root, Prefab = unit.Name, PrefabPath = JPath.Root };
+        if (unit.Roots != null)
+        {
+            // Built only to check it: a set has no one object to copy.
+            var top = new BuildScope { File = unit.File, SceneRoots = _roots };
+            Build(def, null, top);
+            Resolve(top);
+            return null;
+        }
         var scope = new BuildScope { File = unit.File };
         var go = Build(def, null, scope);
         Resolve(scope);
@@ -102,6 +110,11 @@ internal sealed class SceneBuilder
             return null;
         }
         _errors.AddFile(unit.File);
+        if (unit.Roots != null)
+        {
+            BuildSet(def, unit, parent, scope);
+            return null;
+        }
         if (unit.Root == null) return null;
         if (_prefabStack.Contains(def.Prefab))
         {
@@ -119,6 +132,69 @@ internal sealed class SceneBuilder
         _prefabStack.RemoveAt(_prefabStack.Count - 1);
         if (instance != null) Apply(instance, def, scope);
         return instance;
+    }
+
+    /// <summary>
+    /// A set of root objects placed in a scene: its objects go to the top of the scene, as if written
+    /// there. Its own references resolve as soon as it is built, among the roots that exist by then
+    /// (its own and those placed before it), so that the instance's overrides have the last word, as
+    /// they have over a prefab's.
+    /// </summary>
+    private void BuildSet(NodeDef def, PrefabUnit unit, GameObject? parent, BuildScope scope)
+    {
+        var at = def.PrefabPath ?? def.Path;
+        if (parent != null || scope.SceneRoots == null)
+        {
+            _errors.Add(scope.File, at, $"prefab '{unit.Name}' is a set of root objects: place it among a scene's objects, not inside an object or a one-object prefab");
+            return;
+        }
+        if (def.Name != null || def.Tag != null || def.Layer != null || def.Active != null || def.Position != null
+            || def.Rotation != null || def.Scale != null || def.Components != null || def.Children != null)
+            _errors.Add(scope.File, def.Path, $"prefab '{unit.Name}' is a set of root objects: it takes only 'overrides', patches by path such as \"InputManager\" or \"Hero/Player\"");
+        if (_prefabStack.Contains(unit.Name))
+        {
+            _errors.Add(scope.File, at, $"prefab '{unit.Name}' contains itself ({string.Join(" > ", _prefabStack)} > {unit.Name})");
+            return;
+        }
+        var roots = scope.SceneRoots;
+        int first = roots.Count;
+        _prefabStack.Add(unit.Name);
+        var inner = new BuildScope { File = unit.File, SceneRoots = roots, PrefabName = unit.Name };
+        foreach (var root in unit.Roots!) Build(root, null, inner);
+        Resolve(inner);
+        _prefabStack.RemoveAt(_prefabStack.Count - 1);
+        if (def.Overrides == null) return;
+
+        var made = roots.GetRange(first, roots.Count - first);
+        var targets = new List<(GameObject target, OverrideDef ov)>(def.Overrides.Count);
+        foreach (var ov in def.Overrides)
+        {
+            var target = FindAmong(made, ov.Target);
+            if (target != null) { targets.Add((target, ov)); continue; }
+            var known = new List<string>();
+            foreach (var r in made)
+            {
+                known.Add(r.Name);
+                CollectPaths(r.Transform, r.Name + "/", known);
+            }
+            var best = DidYouMean.Closest(ov.Target, known);
+            _errors.Add(scope.File, ov.Path, $"no object '{ov.Target}' in prefab '{unit.Name}'" + (best != null ? $" (did you mean '{best}'?)" : ""));
+        }
+        foreach (var (target, ov) in targets) Apply(target, ov.Patch, scope);
+    }
+
+    /// <summary>"Hero/Player" among a set's roots: the first step names a root, the rest a path below it.</summary>
+    private static GameObject? FindAmong(List<GameObject> roots, string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.Name != first) continue;
+            if (slash < 0) return r;
+            if (r.Transform.Find(path[(slash + 1)..]) is { } t) return t.GameObject;
+        }
+        return null;
     }
 
     private GameObject Create(string name, GameObject? parent)
@@ -284,6 +360,8 @@ internal sealed class SceneBuilder
                 var names = new List<string>(roots.Count);
                 foreach (var r in roots) names.Add(r.Name);
                 failure = NoObject(path, steps, 0, names);
+                if (scope.PrefabName != null)
+                    failure += $" (a set of root objects such as '{scope.PrefabName}' sees its own roots and those placed before it)";
                 return null;
             }
             start = 1;
@@ -356,6 +434,11 @@ internal sealed class SceneBuilder
     {
         if (r.IsPrefab)
         {
+            if (_db.GetPrefab(r.Name)?.Roots != null)
+            {
+                _errors.Add(r.File, r.Path, $"prefab '{r.Name}' is a set of root objects, not one object a field can hold");
+                return null;
+            }
             var template = _db.GetTemplate(r.Name, _errors, r.File, r.Path);
             if (template == null) return null;
             if (r.Component != null)

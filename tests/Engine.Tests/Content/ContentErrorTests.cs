@@ -238,6 +238,33 @@ public sealed class ContentErrorTests
             "scenes/S.json(7): $.objects[0].grid.overrides.TileL_9_9: unknown grid object 'TileL_9_9' (did you mean 'TileL_1_1'?)",
         ]),
 
+        ["sets of root objects"] = ([
+            Prefab("Kit", """
+                {
+                  "objects": [
+                    { "name": "Hero", "children": [{ "name": "Mark" }] },
+                    { "name": "Pointer", "components": [{ "ContentLinks": { "target": "Later" } }] }
+                  ]
+                }
+                """),
+            Prefab("Loose", """{ "objects": [], "name": "Loose" }"""),
+            Scene("""
+                {
+                  "objects": [
+                    { "name": "Holder", "children": [{ "prefab": "Kit" }] },
+                    { "prefab": "Kit", "position": [1, 0, 0], "overrides": { "Hero/Mrak": { "active": false } } },
+                    { "name": "Later", "components": [{ "ContentLinks": { "template": { "prefab": "Kit" } } }] }
+                  ]
+                }
+                """)], [
+            "scenes/S.json(3): $.objects[0].children[0].prefab: prefab 'Kit' is a set of root objects: place it among a scene's objects, not inside an object or a one-object prefab",
+            "scenes/S.json(4): $.objects[1]: prefab 'Kit' is a set of root objects: it takes only 'overrides', patches by path such as \"InputManager\" or \"Hero/Player\"",
+            "prefabs/Kit.json(4): $.objects[1].components[0].ContentLinks.target: no object 'Later' (a set of root objects such as 'Kit' sees its own roots and those placed before it)",
+            "scenes/S.json(4): $.objects[1].overrides['Hero/Mrak']: no object 'Hero/Mrak' in prefab 'Kit' (did you mean 'Hero/Mark'?)",
+            "scenes/S.json(5): $.objects[2].components[0].ContentLinks.template.prefab: prefab 'Kit' is a set of root objects, not one object a field can hold",
+            "prefabs/Loose.json(1): $.name: a set of root objects holds only 'objects', found 'name'",
+        ]),
+
         ["assets"] = ([
             Prefab("Ripple", "{}"),
             ("testpalettes/Warm.json", """{ "colors": ["#FF0000"] }"""),

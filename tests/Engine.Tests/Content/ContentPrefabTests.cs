@@ -131,6 +131,40 @@ public sealed class ContentPrefabTests
     }
 
     [Fact]
+    public void A_set_of_root_objects_lands_at_the_top_of_the_scene_and_takes_patches_by_path()
+    {
+        const string kit = """
+            { "objects": [
+              { "name": "Pointer", "components": [{ "ContentLinks": { "target": "Hero/Mark", "where": "Hero", "values": "Before" } }] },
+              { "name": "Hero", "children": [{ "name": "Mark" }, { "name": "Body", "components": [{ "ContentData": { "amount": 1 } }] }] },
+              { "prefab": "Tile", "name": "Board" }
+            ] }
+            """;
+        using var world = TestWorld.FromJson("""
+            { "objects": [
+              { "name": "Before", "components": ["ContentValues"] },
+              { "prefab": "Kit", "overrides": {
+                  "Hero/Body": { "components": [{ "ContentData": { "amount": 5 } }] },
+                  "Pointer": { "components": [{ "ContentLinks": { "where": "After" } }] },
+                  "Board/Graphic": { "active": false },
+                  "Hero": { "children": [{ "name": "Extra" }] } } },
+              { "name": "After" }
+            ] }
+            """, ("Kit", kit), ("Tile", Tile));
+
+        Assert.Equal(["Before", "Pointer", "Hero", "Board", "After"], world.ActiveScene.RootObjects.Select(r => r.Name));
+        var links = world.Get("Pointer").GetComponent<ContentLinks>()!;
+        // The set's own references find its objects and those placed before it; the scene's patch has the last word.
+        Assert.Same(world.Get("Hero/Mark"), links.target);
+        Assert.Same(world.Get("Before").GetComponent<ContentValues>(), links.values);
+        Assert.Same(world.Get("After").Transform, links.where);
+        Assert.Equal([5], Amounts(world.Get("Hero/Body")));
+        Assert.Equal(["Mark", "Body", "Extra"], ChildNames(world.Get("Hero")));
+        var board = world.Get("Board");
+        Assert.Equal(("Tile", false), (board.Tag, board.Transform.Find("Graphic")!.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_grid_expands_rows_of_cells_into_named_placed_instances()
     {
         using var world = TestWorld.FromJson("""
