@@ -9,6 +9,7 @@ namespace Shiftwood.Bench.Loop;
 /// as in 2,000 updates (the cost shown is one call and its read). Each read lands in its own slot,
 /// so no read waits for the one before; the held field is the call and the store without a facade.
 /// </summary>
+[MemoryDiagnoser]
 public class TimeFacadeBench
 {
     private const int Reads = 2000;
