@@ -98,7 +98,8 @@ public sealed class TimeTests
     {
         using (var rt = NewRuntime())
         {
-            Assert.Same(rt.Now, Time.Sole);
+            // Fails too when an earlier test left a runtime undisposed: it still counts as alive.
+            Assert.True(ReferenceEquals(rt.Now, Time.Sole), "a runtime made while no other lives does not serve the time reads itself");
             rt.Step(0.5);
             // A thread with no runtime of its own reads the only one there is.
             float seen = -1f;
