@@ -83,8 +83,9 @@ public sealed class Runtime : IDisposable
         SceneManager = new SceneManager(this, Options.Scenes);
         lock (LiveLock)
         {
-            // A second runtime takes the facade back to each thread's current one for good:
-            // a runtime made while another lives never becomes the sole one.
+            // A second runtime sends the facade back to each thread's current one until every
+            // runtime is disposed: one made while another lives never becomes the sole one, even
+            // after the other goes, and one never disposed keeps the facade there for the process.
             Time.Sole = _live == 0 ? Now : null;
             _live++;
         }
