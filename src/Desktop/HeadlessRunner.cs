@@ -18,7 +18,6 @@ internal static class HeadlessRunner
 
         var clock = Stopwatch.StartNew();
         var bench = options.BenchFrames is { } n ? new FrameStats(n) : null;
-        int warmup = bench != null ? BenchWarmupFrames : 0;
         bool paced = options.Frames == null && bench == null;
         double next = 0;
         int frames = 0;
@@ -29,10 +28,14 @@ internal static class HeadlessRunner
             long start = Stopwatch.GetTimestamp();
             runtime.StepLogged(dt);
             frames++;
-            if (bench != null && frames > warmup)
+            if (bench != null)
             {
-                bench.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                if (bench.Full) break;
+                if (bench.Warm)
+                {
+                    bench.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    if (bench.Full) break;
+                }
+                else bench.WarmUp(frames, clock.Elapsed.TotalSeconds);
             }
             if (options.Frames is { } max && frames >= max) break;
             if (options.Seconds is { } s && clock.Elapsed.TotalSeconds >= s) break;
@@ -49,7 +52,4 @@ internal static class HeadlessRunner
         if (bench != null) Console.WriteLine(bench.Summary($"{scene} headless"));
         return options.DumpState is { } path ? GameHost.WriteDump(runtime, path, headless: true) : ExitCode.Ok;
     }
-
-    /// <summary>Frames run before a benchmark starts counting (first-use compilation, caches filling).</summary>
-    public const int BenchWarmupFrames = 60;
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Shiftwood.Desktop.Tests;
 
 /// <summary>The executable's contract with scripts: options, exit codes and messages, the headless run.</summary>
@@ -265,5 +267,19 @@ public sealed class CommandLineTests
         Assert.True(dump.Pixel("PlaygroundBoard/Tiles01/T11").Y > 360 + 100);
         var screen = Dump.Floats(dump.Object("PlaygroundBoard/Tiles01/T11"), "screen");
         Assert.Equal(720 - screen[1], Dump.Floats(dump.Object("PlaygroundBoard/Tiles01/T11"), "pixel")[1], 2);
+    }
+
+    // Headless frames take a fraction of a millisecond: a warm-up counted in frames alone ends before
+    // the runtime has optimised the hot code, and the figures it prints are several times too high.
+    [Fact]
+    public void A_headless_benchmark_warms_up_for_half_a_second_of_wall_time_before_it_counts()
+    {
+        var run = Host.Run(NoDisplay, "--headless", "--scene", "BoardTest", "--bench-frames", "20");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var m = System.Text.RegularExpressions.Regex.Match(run.Out,
+            @"bench: 20 frames of BoardTest headless: median .* \(after a warm-up of (\d+) frames in ([\d.]+) s\)");
+        Assert.True(m.Success, run.Out);
+        Assert.True(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= 60, run.Out);
+        Assert.True(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) >= 0.5, run.Out);
     }
 }

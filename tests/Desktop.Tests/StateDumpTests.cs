@@ -69,4 +69,35 @@ public sealed class StateDumpTests
         Assert.False(objects["Behind"].GetProperty("active").GetBoolean());
         Assert.False(objects["Behind"].GetProperty("onScreen").GetBoolean());
     }
+
+    [Fact]
+    public void A_ui_element_carries_its_rectangle_in_window_pixels_and_a_click_at_its_centre_presses_it()
+    {
+        using var world = new TestWorld(screenWidth: 1280, screenHeight: 720);
+        var canvas = world.UI.CreateCanvas();
+        // Top-left anchored, 300 × 120 canvas units centred 200 right of and 100 below the corner; the
+        // 1920 × 1080 reference shrinks by 2/3 to this window.
+        var play = world.UI.CreateButton("Play", canvas, new Vector2(200, -100), new Vector2(300, 120), anchor: new Vector2(0, 1));
+        var locked = world.UI.CreateButton("Locked", canvas, new Vector2(0, 0), new Vector2(90, 90));
+        locked.Interactable = false;
+        int clicks = 0;
+        play.OnClick.AddListener(() => clicks++);
+        world.Create("Board");
+        world.Step();
+
+        var objects = DumpOf(world).GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+
+        var rect = objects["Canvas/Play"].GetProperty("rect").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        Assert.Equal([33.33f, 26.67f, 200f, 80f], rect);
+        Assert.Equal("Button", objects["Canvas/Play"].GetProperty("ui").GetString());
+        Assert.True(objects["Canvas/Play"].GetProperty("interactable").GetBoolean());
+        Assert.False(objects["Canvas/Locked"].GetProperty("interactable").GetBoolean());
+        Assert.Equal([610f, 330f, 60f, 60f], objects["Canvas/Locked"].GetProperty("rect").EnumerateArray().Select(v => v.GetSingle()));
+        Assert.False(objects["Board"].TryGetProperty("rect", out _));
+
+        // The window's centre of the rectangle, in the engine's bottom-left screen space.
+        world.UI.Click(new Vector2(rect[0] + rect[2] / 2, 720 - (rect[1] + rect[3] / 2)));
+        world.Step();
+        Assert.Equal(1, clicks);
+    }
 }

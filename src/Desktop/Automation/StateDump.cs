@@ -8,8 +8,8 @@ namespace Shiftwood.Desktop.Automation;
 /// The JSON snapshot written by --dump-state at quit, for scripts and the window tests: the scene,
 /// frame and times, the window, every object (name path, active flags, world position, and where the
 /// main camera shows it: engine screen point with the origin at the bottom left, and window pixel
-/// from the top left), the values game components registered with <see cref="StateProviders"/>, and
-/// the last log lines.
+/// from the top left; a UI element also its rectangle in window pixels), the values game components
+/// registered with <see cref="StateProviders"/>, and the last log lines.
 /// </summary>
 internal static class StateDump
 {
@@ -91,8 +91,30 @@ internal static class StateDump
             w.WriteEndArray();
             w.WriteBoolean("onScreen", s.Z > 0 && s.X >= 0 && s.Y >= 0 && s.X < screen.Width && s.Y < screen.Height);
         }
+        if (go.GetComponent<RectTransform>() is { } rect && rect.Canvas != null) WriteUi(w, go, rect, screen);
         w.WriteEndObject();
         for (int i = 0; i < t.ChildCount; i++) WriteObject(w, t.GetChild(i), camera, screen);
+    }
+
+    /// <summary>
+    /// A UI element's rectangle as the player sees it: window pixels from the top left, [left, top,
+    /// width, height], the same rectangle the engine's hit test uses. A selectable also names its kind
+    /// and whether it takes clicks now (enabled, interactable, no canvas group holding it back).
+    /// </summary>
+    private static void WriteUi(Utf8JsonWriter w, GameObject go, RectTransform rect, Screen screen)
+    {
+        var r = rect.ScreenRect;
+        w.WriteStartArray("rect");
+        w.WriteNumberValue(Math.Round(r.X, 2));
+        w.WriteNumberValue(Math.Round(screen.Height - r.Y - r.Height, 2));
+        w.WriteNumberValue(Math.Round(r.Width, 2));
+        w.WriteNumberValue(Math.Round(r.Height, 2));
+        w.WriteEndArray();
+        if (go.GetComponent<Selectable>() is { } selectable)
+        {
+            w.WriteString("ui", selectable.GetType().Name);
+            w.WriteBoolean("interactable", selectable.IsInteractable());
+        }
     }
 
     private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)

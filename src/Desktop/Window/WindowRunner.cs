@@ -81,7 +81,6 @@ internal sealed class WindowRunner
         _runtime.RenderHook = OnRender;
 
         var bench = _options.BenchFrames is { } n ? new FrameStats(n) : null;
-        int warmup = bench != null ? HeadlessRunner.BenchWarmupFrames : 0;
         var clock = Stopwatch.StartNew();
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
@@ -96,10 +95,14 @@ internal sealed class WindowRunner
             if (frames == 0 || dt <= 0) dt = 1.0 / _runtime.TargetFps();
             dt = Math.Min(dt, MaxFrameSeconds);
             if (frames > 0) _renderer.Overlay.RecordFrame(dt * 1000.0);
-            if (bench != null && frames > warmup)
+            if (bench != null && frames > 0)
             {
-                bench.Add(dt * 1000.0);
-                if (bench.Full) break;
+                if (bench.Warm)
+                {
+                    bench.Add(dt * 1000.0);
+                    if (bench.Full) break;
+                }
+                else bench.WarmUp(frames, clock.Elapsed.TotalSeconds);
             }
 
             HandleHostKeys(ref stepOnce);

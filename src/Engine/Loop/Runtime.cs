@@ -21,6 +21,12 @@ public sealed class Runtime : IDisposable
 
     // ---- clocks (doubles, so long runs stay exact; the facades hand out floats) ----
     internal double deltaTime, unscaledDeltaTime, time, unscaledTime, fixedTime, timeScale = 1.0;
+    /// <summary>What the <see cref="Time"/> facade hands out, written where the clocks change.</summary>
+    internal readonly FrameTimes Now = new();
+    // Runtimes built and not yet disposed, guarded by the lock: the first one alone lets the
+    // facade read its values without finding the current runtime (see Time.Sole).
+    private static readonly object LiveLock = new();
+    private static int _live;
     private double _fixedAccumulator;
     internal int targetFrameRate = -1;
     internal bool neverSleep;
@@ -75,11 +81,27 @@ public sealed class Runtime : IDisposable
         Sequences = new SequenceScheduler(this);
         Invokes = new InvokeScheduler(this);
         SceneManager = new SceneManager(this, Options.Scenes);
+        lock (LiveLock)
+        {
+            // A second runtime sends the facade back to each thread's current one until every
+            // runtime is disposed: one made while another lives never becomes the sole one, even
+            // after the other goes, and one never disposed keeps the facade there for the process.
+            Time.Sole = _live == 0 ? Now : null;
+            _live++;
+        }
         MakeCurrent();
     }
 
     /// <summary>Makes this runtime the one the static facades use on this thread.</summary>
     public void MakeCurrent() => _current = this;
+
+    // Outside a fixed step: the frame's times.
+    private void PublishFrameTimes()
+    {
+        Now.InFixedStep = false;
+        Now.DeltaTime = (float)deltaTime;
+        Now.GameTime = (float)time;
+    }
 
     /// <summary>Persistent data folder, created on first use; its path is logged once.</summary>
     public string PersistentDataPath
@@ -153,6 +175,10 @@ public sealed class Runtime : IDisposable
         deltaTime = deltaSeconds * timeScale;
         time += deltaTime;
         unscaledTime += deltaSeconds;
+        Now.FrameCount = FrameCount;
+        Now.UnscaledDeltaTime = (float)unscaledDeltaTime;
+        Now.UnscaledTime = (float)unscaledTime;
+        PublishFrameTimes();
 
         Lifecycle.RunPendingStarts();
 
@@ -172,6 +198,10 @@ public sealed class Runtime : IDisposable
             FixedStepCount++;
             steps++;
             InFixedStep = true;
+            // Inside a fixed step the frame time is the step and the game time that of the step.
+            Now.InFixedStep = true;
+            Now.DeltaTime = (float)FixedStep;
+            Now.GameTime = Now.FixedTime = (float)fixedTime;
             try
             {
                 Lifecycle.RunFixedUpdate();
@@ -179,7 +209,11 @@ public sealed class Runtime : IDisposable
                 Sequences.ResumeFixedStep();
                 RunPhase(static s => s.AfterFixedStep());
             }
-            finally { InFixedStep = false; }
+            finally
+            {
+                InFixedStep = false;
+                PublishFrameTimes();
+            }
             Lifecycle.RunPendingStarts();
         }
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
@@ -283,6 +317,11 @@ public sealed class Runtime : IDisposable
         {
             _disposed = true;
             if (_current == this) _current = null;
+            lock (LiveLock)
+            {
+                _live--;
+                if (Time.Sole == Now) Time.Sole = null;
+            }
         }
     }
 }

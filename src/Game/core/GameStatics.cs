@@ -1,8 +1,9 @@
 namespace Shiftwood.Game;
 
 /// <summary>
-/// The one path that puts the game's class-level state back to a fresh process: the bus and, as
-/// they are added, the game manager's flags and the stores' class state. Tests call it before each world.
+/// The one path that puts the game's class-level state back to a fresh process: the bus, the game
+/// manager's flags, the stores' class state and every other static field a type keeps. Tests call
+/// it before each world; GameStaticsTests fails when a static field of the game is left out.
 /// </summary>
 public static class GameStatics
 {
@@ -24,5 +25,6 @@ public static class GameStatics
         BossController.ResetForTests();
         Pauk.ResetForTests();
         Level4_1Controller.ResetForTests();
+        PlayerGamepadControlls.ResetForTests();
     }
 }

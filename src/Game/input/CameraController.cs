@@ -19,7 +19,7 @@ public sealed class CameraController : Behaviour
 
     protected override void Start()
     {
-        _camera = GetComponent<Camera>() ?? Camera.Main;
+        _camera = SceneLookup.OwnOrMainCamera(this, "game.input", "the view is not fitted to the screen");
         Fit();
     }
 

@@ -53,8 +53,8 @@ public sealed class DragTiles : Behaviour, IDragHandler
     protected override void Awake()
     {
         player = GameObject.Find("Player")?.GetComponent<IHeroState>();
-        boardManager = GameObject.Find("BoardManager")?.GetComponent<BoardManager>();
-        swipeTilesScript = GameObject.Find("InputManager")?.GetComponent<SwipeTiles>();
+        boardManager = SceneLookup.Component<BoardManager>(this, "BoardManager", "game.input", "drags move no tiles");
+        swipeTilesScript = SceneLookup.Component<SwipeTiles>(this, "InputManager", "game.input", "drags move no tiles");
         speed = startSpeed;
         rotationSpeed = startRotationSpeed;
     }

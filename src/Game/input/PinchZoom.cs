@@ -20,7 +20,7 @@ public sealed class PinchZoom : Behaviour, IPinchHandler
 
     protected override void Start()
     {
-        _camera = GetComponent<Camera>() ?? Camera.Main;
+        _camera = SceneLookup.OwnOrMainCamera(this, "game.input", "pinches zoom nothing");
         if (_camera != null) startFov = _camera.OrthographicSize;
         widthRatio = 1920f / Math.Max(1, Screen.Current.Width);
     }

@@ -10,6 +10,8 @@ public sealed class PlayerGamepadControlls : Behaviour
     /// <summary>A pad is in use; scenes and menus may read it to show pad prompts.</summary>
     public static bool gamepad = true;
 
+    internal static void ResetForTests() => gamepad = true;
+
     public bool walking;
     public float cameraAngleOffset = 10f;
     public float speed = 1f;

@@ -40,10 +40,15 @@ public sealed partial class SwipeTiles : Behaviour, ISwipeHandler
         frog = GameObject.Find("Frog")?.GetComponent<IFrogState>();
     }
 
+    // Once, with one warning for what is missing: a misspelt root in a new scene shows in the log
+    // instead of swipes that silently do nothing.
     protected override void Start()
     {
-        boardManager = GameObject.Find("BoardManager")?.GetComponent<BoardManager>();
-        _dragTiles = GameObject.Find("InputManager")?.GetComponent<DragTiles>();
+        boardManager ??= SceneLookup.Component<BoardManager>(this, "BoardManager", "game.input", "swipes move no tiles");
+        // A scene may take swipes without drags: only the object itself is looked for.
+        var input = GameObject.Find("InputManager");
+        if (input == null) SceneLookup.Missing(this, "\"InputManager\"", "game.input", "a swipe ends no drag");
+        _dragTiles = input?.GetComponent<DragTiles>();
     }
 
     /// <summary>True when a live hero walks or has put her staff down; a scene without one never blocks.</summary>
@@ -76,7 +81,6 @@ public sealed partial class SwipeTiles : Behaviour, ISwipeHandler
 
     private void EndDrag()
     {
-        if (_dragTiles == null) _dragTiles = GameObject.Find("InputManager")?.GetComponent<DragTiles>();
         if (_dragTiles != null) _dragTiles.DragEnd();
     }
 
@@ -95,7 +99,6 @@ public sealed partial class SwipeTiles : Behaviour, ISwipeHandler
         if (!tile.CompareTag("Tile")) return;
         var t = tile.GetComponent<Tile>();
         if (t == null || t.blocked) return;
-        if (boardManager == null) boardManager = GameObject.Find("BoardManager")?.GetComponent<BoardManager>();
         if (boardManager == null) return;
         int index = BoardManager.BoardIndexOf(tile);
         if ((uint)index >= (uint)boardManager.boards.Length) return;

@@ -24,6 +24,7 @@ public sealed class Zoom : Behaviour
     protected override void Start()
     {
         _camera = Camera.Main;
+        if (_camera == null) SceneLookup.Missing(this, "main camera", "game.input", "pinches zoom nothing");
         _animator = GetComponent<Animator>();
         _log = GameObject.Find("LOG")?.GetComponent<ITextTarget>();
         if (_camera == null) return;
