@@ -41,19 +41,32 @@ internal static class GameHost
         if (!options.Headless && !Display.Available(out var why))
             return Fail(ExitCode.NoDisplay, why + "; " + Display.Hint);
 
-        using var console = new ConsoleLog();
-        return options.Headless
-            ? HeadlessRunner.Run(options, db, scene)
-            : WindowRunner.Run(options, db, scene);
+        SolutionPlayback? playback = null;
+        if (options.PlaySolution)
+        {
+            var (opened, exit) = SolutionPlayback.Open(options, db, scene);
+            if (opened == null) return exit ?? ExitCode.ContentErrors;
+            playback = opened;
+        }
+        using (playback)
+        {
+            using var console = new ConsoleLog();
+            return options.Headless
+                ? HeadlessRunner.Run(options, db, scene, playback)
+                : WindowRunner.Run(options, db, scene, playback);
+        }
     }
 
-    /// <summary>A runtime on the content, sized like the host's screen; the scene is not loaded yet.</summary>
-    public static Runtime CreateRuntime(HostOptions options, ContentDatabase db, int width, int height, float dpi)
+    /// <summary>
+    /// A runtime on the content, sized like the host's screen; the scene is not loaded yet. A replay
+    /// gives its own fresh <paramref name="dataDir"/>; otherwise --data-dir or the default folder.
+    /// </summary>
+    public static Runtime CreateRuntime(HostOptions options, ContentDatabase db, int width, int height, float dpi, string? dataDir = null)
     {
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
-            PersistentDataPath = options.DataDir is { } dir ? Path.GetFullPath(dir) : null,
+            PersistentDataPath = dataDir ?? (options.DataDir is { } dir ? Path.GetFullPath(dir) : null),
             Clock = SystemClock.Instance,
             Scenes = db,
             ScreenWidth = width,

@@ -17,6 +17,8 @@ internal sealed class HostOptions
     /// <summary>Multisampling asked for on the command line; null lets the host choose (off on a software renderer).</summary>
     public bool? Msaa { get; private set; }
     public bool Validate { get; private set; }
+    /// <summary>Replay the scene's shipped solution (content/solutions/SCENE.json) on a fresh profile.</summary>
+    public bool PlaySolution { get; private set; }
     public bool ListScenes { get; private set; }
     public bool Help { get; private set; }
     public int? BenchFrames { get; private set; }
@@ -38,11 +40,16 @@ internal sealed class HostOptions
           --size WxH          window size in pixels (default 1280x720)
           --msaa, --no-msaa   smooth edges with multisampling, or not (default: on, except on a
                               software renderer, where it costs more than half the frame)
-          --validate          load and check all content, print every problem, exit 0 when clean
+          --validate          load and check all content and solutions, print every problem, exit 0 when clean
+          --play-solution     replay the scene's solution (content/solutions/SCENE.json) as a player's
+                              input, on a fresh profile (a temporary data folder unless --data-dir
+                              names an empty one); ends a moment after the last step, or at --frames /
+                              --seconds; exit 3 when the scene has no solution or the replay fails
           --list-scenes       print the build order
           --help              this text
         in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,
-        F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors, 4 no display
+        F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors or a failed replay,
+        4 no display
         """;
 
     /// <summary>Parses arguments; a bad one gives <paramref name="error"/> and null.</summary>
@@ -89,6 +96,7 @@ internal sealed class HostOptions
                 case "--msaa": o.Msaa = true; break;
                 case "--no-msaa": o.Msaa = false; break;
                 case "--validate": o.Validate = true; break;
+                case "--play-solution": o.PlaySolution = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default:

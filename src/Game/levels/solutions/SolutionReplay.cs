@@ -40,14 +40,16 @@ public sealed class SolutionReplay
         Solution = solution;
         _runtime = runtime;
         _content = content;
-        var order = content.BuildOrder;
-        StartScene = solution.Start.Via switch
-        {
-            SolutionVia.Map => SolutionLoader.MapScene,
-            SolutionVia.Direct => solution.Scene,
-            _ => order.Count > 0 ? order[0] : throw new SolutionReplayException($"{solution.File}: a \"boot\" start needs a scene in the build order"),
-        };
+        StartScene = StartSceneOf(solution, content.BuildOrder);
     }
+
+    /// <summary>The scene a replay of <paramref name="solution"/> loads first: the map, the scene itself, or the first of the build order.</summary>
+    public static string StartSceneOf(LevelSolution solution, IReadOnlyList<string> buildOrder) => solution.Start.Via switch
+    {
+        SolutionVia.Map => SolutionLoader.MapScene,
+        SolutionVia.Direct => solution.Scene,
+        _ => buildOrder.Count > 0 ? buildOrder[0] : throw new SolutionReplayException($"{solution.File}: a \"boot\" start needs a scene in the build order"),
+    };
 
     public LevelSolution Solution { get; }
 
