@@ -34,10 +34,17 @@ public sealed class SolutionReplay
     private IEnumerator<int>? _steps;
     private string _doing = "nothing yet";
     private int _logStart;
+    private readonly bool _wayIn;
 
-    public SolutionReplay(LevelSolution solution, Runtime runtime, ContentDatabase content)
+    /// <param name="wayIn">
+    /// False when the game already stands in the solution's scene (a journey that came there by
+    /// itself): only the file's steps play. With a "map" start and the map already showing, the way
+    /// in taps the marker from wherever the map stands.
+    /// </param>
+    public SolutionReplay(LevelSolution solution, Runtime runtime, ContentDatabase content, bool wayIn = true)
     {
         Solution = solution;
+        _wayIn = wayIn;
         _runtime = runtime;
         _content = content;
         StartScene = StartSceneOf(solution, content.BuildOrder);
@@ -139,7 +146,7 @@ public sealed class SolutionReplay
 
     private IEnumerable<int> Steps()
     {
-        if (Solution.Start.Via == SolutionVia.Map)
+        if (_wayIn && Solution.Start.Via == SolutionVia.Map)
             foreach (var f in ThroughTheMap()) yield return f;
         foreach (var a in Solution.Actions)
         {
