@@ -35,6 +35,10 @@ public sealed class SolutionReplay
     private string _doing = "nothing yet";
     private int _logStart;
     private readonly bool _wayIn;
+    // Whether the solution's scene has been the active one, and whether the game then moved on from it by itself.
+    private bool _reached, _left;
+    // The selected slot's fields as the replay began, to tell what the level wrote from what it found.
+    private Dictionary<string, SlotValue>? _slotAtStart;
 
     /// <param name="wayIn">
     /// False when the game already stands in the solution's scene (a journey that came there by
@@ -93,6 +97,19 @@ public sealed class SolutionReplay
                 WriteNewSlot(Solution.Start.Slot);
                 break;
         }
+        _slotAtStart = SlotFields();
+    }
+
+    /// <summary>The selected slot's fields a solution may expect, or null when no slot is selected yet (a boot start).</summary>
+    private static Dictionary<string, SlotValue>? SlotFields()
+    {
+        SaveSlot slot;
+        try { slot = Saving.GetSelectedSave(); }
+        catch (SaveSlotException) { return null; }
+        var fields = new Dictionary<string, SlotValue>(StringComparer.Ordinal);
+        foreach (var field in SlotValue.Fields.Keys)
+            if (field != SlotValue.CheckPoint) fields[field] = SlotValue.Of(slot, field);
+        return fields;
     }
 
     private int MarkerIndex()
@@ -130,7 +147,13 @@ public sealed class SolutionReplay
     public bool Advance()
     {
         _runtime.MakeCurrent();
-        _steps ??= Steps().GetEnumerator();
+        if (_steps == null)
+        {
+            // A game already under way (no profile prepared): what its slot holds now is the start.
+            if (!_wayIn) _slotAtStart = SlotFields();
+            _steps = Steps().GetEnumerator();
+        }
+        NoteScene();
         try
         {
             if (_steps.MoveNext()) return true;
@@ -142,6 +165,14 @@ public sealed class SolutionReplay
             // An object off the screen, no camera: the step cannot be made as a player would.
             throw new SolutionReplayException($"{_doing}: {e.Message}");
         }
+    }
+
+    private void NoteScene()
+    {
+        var sm = _runtime.SceneManager;
+        bool inScene = sm.ActiveScene.Name == Solution.Scene;
+        if (inScene && !sm.IsLoadPending) _reached = true;
+        else if (_reached && !inScene) _left = true;
     }
 
     private IEnumerable<int> Steps()
@@ -295,27 +326,46 @@ public sealed class SolutionReplay
     // ---- the end ----
 
     /// <summary>
-    /// What the solution expects after its last step, checked: the active scene, the selected save
-    /// slot's fields, and no warning or error logged since <see cref="PrepareProfile"/>. Empty when all holds.
+    /// What the solution expects after its last step, checked: the solution's scene was played and
+    /// the game left it by itself for the expected scene, which is active now; the selected save
+    /// slot holds the expected fields, and every field the replay saw change (a checkpoint, the
+    /// resume name) is one the solution expects; no warning or error was logged since
+    /// <see cref="PrepareProfile"/>. Empty when all holds.
     /// </summary>
     public IReadOnlyList<string> Check()
     {
         _runtime.MakeCurrent();
+        NoteScene();
         var faults = new List<string>();
         var expect = Solution.Expect;
+        string active = _runtime.SceneManager.ActiveScene.Name;
+        if (!_reached)
+            faults.Add($"{Solution.File}: the replay never stood in '{Solution.Scene}' (the active scene is '{active}')");
+        else if (expect.Scene != Solution.Scene && !_left)
+            faults.Add($"{Solution.File}: the scene '{Solution.Scene}' never ended: it is still the active one");
         if (expect.Scene != null && !SceneIs(expect.Scene))
-            faults.Add($"{Solution.File}: expected the scene '{expect.Scene}', the active scene is '{_runtime.SceneManager.ActiveScene.Name}'");
-        if (expect.Slot.Count > 0)
+            faults.Add($"{Solution.File}: expected the scene '{expect.Scene}', the active scene is '{active}'");
         {
             SaveSlot? slot = null;
             try { slot = Saving.GetSelectedSave(); }
-            catch (SaveSlotException e) { faults.Add($"{Solution.File}: no save slot to check: {e.Message}"); }
+            catch (SaveSlotException e) { if (expect.Slot.Count > 0) faults.Add($"{Solution.File}: no save slot to check: {e.Message}"); }
             if (slot != null)
+            {
                 foreach (var (field, want) in expect.Slot)
                 {
                     var got = SlotValue.Of(slot, field);
                     if (got != want) faults.Add($"{Solution.File}: expected the slot's {field} {want}, it holds {got}");
                 }
+                foreach (var (field, now) in SlotFields() ?? [])
+                {
+                    bool expected = expect.Slot.ContainsKey(field) || (field == "midLevelProgress" && expect.Slot.ContainsKey(SlotValue.CheckPoint));
+                    if (expected) continue;
+                    // With no slot at the start, the level made one: its fields began as a new slot's.
+                    var before = _slotAtStart != null && _slotAtStart.TryGetValue(field, out var b) ? b : SlotValue.Of(new SaveSlot(), field);
+                    if (before != now)
+                        faults.Add($"{Solution.File}: the level wrote the slot's {field} {now} (it was {before}); \"expect\" does not say it");
+                }
+            }
         }
         var lines = _runtime.LogBuffer.Entries;
         for (int i = Math.Min(_logStart, lines.Count); i < lines.Count; i++)
