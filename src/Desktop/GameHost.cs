@@ -40,6 +40,7 @@ internal static class GameHost
 
         if (!options.Headless && !Display.Available(out var why))
             return Fail(ExitCode.NoDisplay, why + "; " + Display.Hint);
+        if (options.Gallery != null) return Gallery.Run(options, db);
 
         SolutionPlayback? playback = null;
         if (options.PlaySolution)
@@ -92,18 +93,24 @@ internal static class GameHost
     {
         try
         {
-            runtime.MakeCurrent();
-            if (db.Root == null || File.Exists(Path.Combine(db.Root, SoundBank.RelativePath)))
-            {
-                if (!db.TryLoad<SoundBank>(SoundBank.AssetName, out var bank, out var errors) || bank == null)
-                    throw new ContentException(errors);
-                runtime.GetSystem<AudioSystem>().Bank = bank;
-            }
-            else Log.Warning("host", $"no sound bank ({SoundBank.RelativePath}); sounds are only recorded");
-            runtime.SceneManager.LoadNow(scene);
+            LoadWithBank(runtime, db, scene);
             return null;
         }
         catch (ContentException e) { return ContentFailure(e); }
+    }
+
+    /// <summary>The sound bank, then the scene, loaded now; a broken bank or scene throws its <see cref="ContentException"/>.</summary>
+    public static void LoadWithBank(Runtime runtime, ContentDatabase db, string scene)
+    {
+        runtime.MakeCurrent();
+        if (db.Root == null || File.Exists(Path.Combine(db.Root, SoundBank.RelativePath)))
+        {
+            if (!db.TryLoad<SoundBank>(SoundBank.AssetName, out var bank, out var errors) || bank == null)
+                throw new ContentException(errors);
+            runtime.GetSystem<AudioSystem>().Bank = bank;
+        }
+        else Log.Warning("host", $"no sound bank ({SoundBank.RelativePath}); sounds are only recorded");
+        runtime.SceneManager.LoadNow(scene);
     }
 
     private static int ListScenes(ContentDatabase db)

@@ -20,6 +20,8 @@ internal sealed class HostOptions
     /// <summary>Replay the scene's shipped solution (content/solutions/SCENE.json) on a fresh profile.</summary>
     public bool PlaySolution { get; private set; }
     public bool ListScenes { get; private set; }
+    /// <summary>Folder for the pictures of every scene and their contact sheet (--gallery).</summary>
+    public string? Gallery { get; private set; }
     public bool Help { get; private set; }
     public int? BenchFrames { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -45,6 +47,11 @@ internal sealed class HostOptions
                               input, on a fresh profile (a temporary data folder unless --data-dir
                               names an empty one); ends a moment after the last step, or at --frames /
                               --seconds; exit 3 when the scene has no solution or the replay fails
+          --gallery DIR       picture every scene of the build order in the window, a moment after it
+                              starts and, where it has a solution, as its replay ends, each on a fresh
+                              profile: DIR/NN_Scene_start.png, NN_Scene_end.png and contact-sheet.png
+                              (labelled thumbnails); a scene that fails is a line and a placeholder
+                              cell, and the run exits 3
           --list-scenes       print the build order
           --help              this text
         in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,
@@ -98,6 +105,7 @@ internal sealed class HostOptions
                 case "--validate": o.Validate = true; break;
                 case "--play-solution": o.PlaySolution = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--gallery": o.Gallery = Value(); if (o.Gallery == null) { error = "--gallery needs a folder"; return null; } break;
                 case "--help": case "-h": o.Help = true; break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";
@@ -105,6 +113,14 @@ internal sealed class HostOptions
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (o.Gallery != null)
+        {
+            // The gallery chooses its scenes, frames, profiles and pictures itself.
+            string? clash = o.Headless ? "--headless" : o.Scene != null ? "--scene" : o.PlaySolution ? "--play-solution" : o.DataDir != null ? "--data-dir"
+                : o.Screenshot != null ? "--screenshot" : o.DumpState != null ? "--dump-state" : o.Frames != null ? "--frames" : o.Seconds != null ? "--seconds"
+                : o.BenchFrames != null ? "--bench-frames" : null;
+            if (clash != null) { error = $"--gallery pictures every scene in a window on fresh profiles of its own; drop {clash}"; return null; }
+        }
         return o;
     }
 }
