@@ -50,8 +50,8 @@ internal sealed class HostOptions
           --gallery DIR       picture every scene of the build order in the window, a moment after it
                               starts and, where it has a solution, as its replay ends, each on a fresh
                               profile: DIR/NN_Scene_start.png, NN_Scene_end.png and contact-sheet.png
-                              (labelled thumbnails); a scene that fails is a line and a placeholder
-                              cell, and the run exits 3
+                              (labelled thumbnails); a scene or replay that fails is a line and a
+                              red label (a placeholder when nothing was drawn), and the run exits 3
           --list-scenes       print the build order
           --help              this text
         in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,

@@ -91,7 +91,7 @@ public sealed class GalleryTests(VirtualDisplay display)
     }
 
     [Fact]
-    public void A_scene_that_fails_to_load_is_a_line_and_a_placeholder_while_the_others_are_still_pictured()
+    public void A_scene_that_fails_to_load_or_a_replay_that_sticks_is_a_line_while_the_others_are_still_pictured()
     {
         // The shipped content with one scene naming a component that does not exist.
         var root = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "broken-" + Guid.NewGuid().ToString("N")[..8]);
@@ -110,13 +110,23 @@ public sealed class GalleryTests(VirtualDisplay display)
         var text = File.ReadAllText(credits);
         Assert.Contains("\"Camera\": {", text);
         File.WriteAllText(credits, new System.Text.RegularExpressions.Regex("\"Camera\": \\{").Replace(text, "\"Camerra\": {", 1));
+        // And the opening level's solution one swipe short: its replay gets stuck before the map.
+        var solution = Path.Combine(content, "solutions", "Level01_1.json");
+        var steps = File.ReadAllText(solution);
+        const string lastSwipe = "{ \"swipe\": \"Tiles01/T31\", \"way\": \"UpperLeft\" },";
+        Assert.Contains(lastSwipe, steps);
+        File.WriteAllText(solution, steps.Replace(lastSwipe, "").Replace("\"timeout\": 40", "\"timeout\": 5"));
         try
         {
             var run = Gallery(dir, content);
             Assert.True(run.ExitCode == 3, run.ToString());
             Assert.Contains($"{broken:00} Credits start: FAILED: scenes/Credits.json(", run.Out);
             Assert.Contains("Camerra", run.Out);
-            Assert.Contains("gallery: 1 of ", run.Err);
+            Assert.Contains("gallery: 2 of ", run.Err);
+            int level = Array.IndexOf(order, "Level01_1");
+            Assert.Contains($"{level:00} Level01_1 end: FAILED: the replay failed: solutions/Level01_1.json(", run.Out);
+            // Where the replay got stuck is pictured: the level, not a placeholder.
+            AssertPicture(Path.Combine(dir, $"{level:00}_Level01_1_end.png"));
             Assert.DoesNotContain("   at ", run.Out + run.Err);
             Assert.False(File.Exists(Path.Combine(dir, $"{broken:00}_Credits_start.png")));
 

@@ -15,7 +15,8 @@ namespace Shiftwood.Desktop.Automation;
 /// on the frame its fade-out to the next scene begins. The pictures are
 /// "NN_Scene_start.png" / "NN_Scene_end.png" (NN: the build index), and "contact-sheet.png" lays
 /// them out as labelled thumbnails. A scene that fails to load, throws or whose replay fails is one
-/// line of output and a placeholder cell; the others are still pictured, and the run exits 3.
+/// line of output and a red label (over a placeholder when no frame was drawn, else over the frame
+/// where it stopped); the others are still pictured, and the run exits 3.
 /// </summary>
 internal sealed class Gallery
 {
@@ -108,7 +109,7 @@ internal sealed class Gallery
         var (w, h) = SheetSize(_cells.Count, _width, _height);
         Console.WriteLine($"gallery: contact sheet {sheet} ({w}x{h}, {_cells.Count} pictures)");
         if (faults == 0) return ExitCode.Ok;
-        return GameHost.Fail(ExitCode.ContentErrors, $"gallery: {faults} of {_cells.Count} pictures failed; their cells are placeholders");
+        return GameHost.Fail(ExitCode.ContentErrors, $"gallery: {faults} of {_cells.Count} pictures failed; their labels are red, and a placeholder stands where no frame could be drawn");
     }
 
     // ---- one picture ----
