@@ -49,20 +49,34 @@ internal static class GameHost
 
         if (!options.Headless && !Display.Available(out var why))
             return Fail(ExitCode.NoDisplay, why + "; " + Display.Hint);
+        if (options.Gallery != null) return Gallery.Run(options, db);
 
-        using var console = new ConsoleLog(options.Verbose);
-        return options.Headless
-            ? HeadlessRunner.Run(options, db, scene)
-            : WindowRunner.Run(options, db, scene);
+        SolutionPlayback? playback = null;
+        if (options.PlaySolution)
+        {
+            var (opened, exit) = SolutionPlayback.Open(options, db, scene);
+            if (opened == null) return exit ?? ExitCode.ContentErrors;
+            playback = opened;
+        }
+        using (playback)
+        {
+            using var console = new ConsoleLog(options.Verbose);
+            return options.Headless
+                ? HeadlessRunner.Run(options, db, scene, playback)
+                : WindowRunner.Run(options, db, scene, playback);
+        }
     }
 
-    /// <summary>A runtime on the content, sized like the host's screen; the scene is not loaded yet.</summary>
-    public static Runtime CreateRuntime(HostOptions options, ContentDatabase db, int width, int height, float dpi)
+    /// <summary>
+    /// A runtime on the content, sized like the host's screen; the scene is not loaded yet. A replay
+    /// gives its own fresh <paramref name="dataDir"/>; otherwise --data-dir or the default folder.
+    /// </summary>
+    public static Runtime CreateRuntime(HostOptions options, ContentDatabase db, int width, int height, float dpi, string? dataDir = null)
     {
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
-            PersistentDataPath = options.DataDir is { } dir ? Path.GetFullPath(dir) : null,
+            PersistentDataPath = dataDir ?? (options.DataDir is { } dir ? Path.GetFullPath(dir) : null),
             Clock = SystemClock.Instance,
             Scenes = db,
             ScreenWidth = width,
@@ -90,15 +104,7 @@ internal static class GameHost
     {
         try
         {
-            runtime.MakeCurrent();
-            if (db.Root == null || File.Exists(Path.Combine(db.Root, SoundBank.RelativePath)))
-            {
-                if (!db.TryLoad<SoundBank>(SoundBank.AssetName, out var bank, out var errors) || bank == null)
-                    throw new ContentException(errors);
-                runtime.GetSystem<AudioSystem>().Bank = bank;
-            }
-            else Log.Warning("host", $"no sound bank ({SoundBank.RelativePath}); sounds are only recorded");
-            runtime.SceneManager.LoadNow(scene);
+            LoadWithBank(runtime, db, scene);
             return null;
         }
         catch (ContentException e) { return ContentFailure(e); }
@@ -159,6 +165,20 @@ internal static class GameHost
         foreach (var e in failed) Console.Error.WriteLine(e);
         Console.WriteLine($"{changed.Count} of {(files.Count == 0 ? ContentStyle.Files(root).Count : files.Count)} content files rewritten in {root}");
         return failed.Count == 0 ? ExitCode.Ok : ExitCode.ContentErrors;
+    }
+
+    /// <summary>The sound bank, then the scene, loaded now; a broken bank or scene throws its <see cref="ContentException"/>.</summary>
+    public static void LoadWithBank(Runtime runtime, ContentDatabase db, string scene)
+    {
+        runtime.MakeCurrent();
+        if (db.Root == null || File.Exists(Path.Combine(db.Root, SoundBank.RelativePath)))
+        {
+            if (!db.TryLoad<SoundBank>(SoundBank.AssetName, out var bank, out var errors) || bank == null)
+                throw new ContentException(errors);
+            runtime.GetSystem<AudioSystem>().Bank = bank;
+        }
+        else Log.Warning("host", $"no sound bank ({SoundBank.RelativePath}); sounds are only recorded");
+        runtime.SceneManager.LoadNow(scene);
     }
 
     private static int ListScenes(ContentDatabase db)

@@ -10,10 +10,12 @@ namespace Shiftwood.Desktop;
 /// </summary>
 internal static class HeadlessRunner
 {
-    public static int Run(HostOptions options, ContentDatabase db, string scene)
+    public static int Run(HostOptions options, ContentDatabase db, string scene, SolutionPlayback? playback = null)
     {
-        using var runtime = GameHost.CreateRuntime(options, db, options.Width, options.Height, 96f);
-        if (GameHost.LoadStartScene(runtime, db, scene) is { } failed) return failed;
+        using var runtime = GameHost.CreateRuntime(options, db, options.Width, options.Height, 96f, playback?.DataDir);
+        playback?.Bind(runtime, db);
+        if (GameHost.LoadStartScene(runtime, db, playback?.StartScene ?? scene) is { } failed) return failed;
+        bool bounded = options.Frames != null || options.Seconds != null;
         using var quit = new QuitSignal();
 
         var clock = Stopwatch.StartNew();
@@ -26,6 +28,7 @@ internal static class HeadlessRunner
             int fps = runtime.TargetFps();
             double dt = 1.0 / fps;
             long start = Stopwatch.GetTimestamp();
+            if (playback != null && !playback.BeforeFrame(dt, bounded)) break;
             runtime.StepLogged(dt);
             frames++;
             if (bench != null)
@@ -50,6 +53,8 @@ internal static class HeadlessRunner
         }
 
         if (bench != null) Console.WriteLine(bench.Summary($"{scene} headless"));
-        return options.DumpState is { } path ? GameHost.WriteDump(runtime, path, headless: true) : ExitCode.Ok;
+        playback?.ReportUnfinished();
+        if (options.DumpState is { } path && GameHost.WriteDump(runtime, path, headless: true) is not ExitCode.Ok and var dumpFailed) return dumpFailed;
+        return playback?.Failed ?? ExitCode.Ok;
     }
 }

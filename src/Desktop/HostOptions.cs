@@ -17,10 +17,14 @@ internal sealed class HostOptions
     /// <summary>Multisampling asked for on the command line; null lets the host choose (off on a software renderer).</summary>
     public bool? Msaa { get; private set; }
     public bool Validate { get; private set; }
+    /// <summary>Replay the scene's shipped solution (content/solutions/SCENE.json) on a fresh profile.</summary>
+    public bool PlaySolution { get; private set; }
     public bool ListScenes { get; private set; }
     public bool FormatContent { get; private set; }
     /// <summary>The files --format-content is limited to (paths inside the content folder); empty for all of them.</summary>
     public List<string> FormatFiles { get; } = new();
+    /// <summary>Folder for the pictures of every scene and their contact sheet (--gallery).</summary>
+    public string? Gallery { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Every log line on the console, not only warnings, errors and the few a player wants.</summary>
     public bool Verbose { get; private set; }
@@ -49,7 +53,16 @@ internal sealed class HostOptions
           --size WxH          window size in pixels (default 1280x720)
           --msaa, --no-msaa   smooth edges with multisampling, or not (default: on, except on a
                               software renderer, where it costs more than half the frame)
-          --validate          load and check all content, print every problem, exit 0 when clean
+          --validate          load and check all content and solutions, print every problem, exit 0 when clean
+          --play-solution     replay the scene's solution (content/solutions/SCENE.json) as a player's
+                              input, on a fresh profile (a temporary data folder unless --data-dir
+                              names an empty one); ends a moment after the last step, or at --frames /
+                              --seconds; exit 3 when the scene has no solution or the replay fails
+          --gallery DIR       picture every scene of the build order in the window, a moment after it
+                              starts and, where it has a solution, as its replay ends, each on a fresh
+                              profile: DIR/NN_Scene_start.png, NN_Scene_end.png and contact-sheet.png
+                              (labelled thumbnails); a scene or replay that fails is a line and a
+                              red label (a placeholder when nothing was drawn), and the run exits 3
           --list-scenes       print the build order
           --verbose           print every log line (default: warnings, errors, where saves live, the scene)
           --solve SCENE       search the fewest tile moves that meet the goal of the scene's solution
@@ -63,7 +76,8 @@ internal sealed class HostOptions
                               all of them, or only those named (scenes/Level01_1.json)
           --help              this text
         in the window: F1 info, F2 colliders and rays, F3 navigation grid, F5 pause, F6 one frame,
-        F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors, 4 no display
+        F11 or Alt+Enter full screen; exit codes: 0 done, 2 bad arguments, 3 content errors or a failed replay,
+        4 no display
         """;
 
     /// <summary>Parses arguments; a bad one gives <paramref name="error"/> and null.</summary>
@@ -120,12 +134,14 @@ internal sealed class HostOptions
                 case "--msaa": o.Msaa = true; break;
                 case "--no-msaa": o.Msaa = false; break;
                 case "--validate": o.Validate = true; break;
+                case "--play-solution": o.PlaySolution = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--format-content":
                     o.FormatContent = true;
                     while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.FormatFiles.Add(args[++i]);
                     break;
+                case "--gallery": o.Gallery = Value(); if (o.Gallery == null) { error = "--gallery needs a folder"; return null; } break;
                 case "--help": case "-h": o.Help = true; break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";
@@ -134,6 +150,14 @@ internal sealed class HostOptions
         }
         if ((o.MaxMoves != null || o.TimeLimit != null) && o.Solve == null) { error = "--max-moves and --time-limit bound --solve; add --solve SCENE"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (o.Gallery != null)
+        {
+            // The gallery chooses its scenes, frames, profiles and pictures itself.
+            string? clash = o.Headless ? "--headless" : o.Scene != null ? "--scene" : o.PlaySolution ? "--play-solution" : o.DataDir != null ? "--data-dir"
+                : o.Screenshot != null ? "--screenshot" : o.DumpState != null ? "--dump-state" : o.Frames != null ? "--frames" : o.Seconds != null ? "--seconds"
+                : o.BenchFrames != null ? "--bench-frames" : null;
+            if (clash != null) { error = $"--gallery pictures every scene in a window on fresh profiles of its own; drop {clash}"; return null; }
+        }
         return o;
     }
 }

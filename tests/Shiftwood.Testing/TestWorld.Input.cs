@@ -24,53 +24,35 @@ public sealed partial class TestWorld
         /// <summary>The world's input system (to feed it directly or read what a frame saw).</summary>
         public InputState State => _world.Runtime.GetSystem<InputState>();
 
-        private static int FramesFor(double seconds) => Math.Max(1, (int)Math.Round(seconds / FrameTime));
+        private static int FramesFor(double seconds) => InputTrace.FramesFor(seconds, FrameTime);
+
+        /// <summary>Steps one frame for each item of a trace (each item has fed the next frame's input).</summary>
+        private void Play(IEnumerable<int> trace)
+        {
+            foreach (var _ in trace) _world.Step();
+        }
 
         // ---- fingers ----
 
         /// <summary>Puts a finger down and steps one frame (the frame sees it Began).</summary>
-        public void Press(Vector2 point, int finger = 0)
-        {
-            State.TouchDown(finger, point);
-            _world.Step();
-        }
+        public void Press(Vector2 point, int finger = 0) => Play(InputTrace.Press(State, point, finger));
 
         /// <summary>Moves a finger that is down in a straight line, one step per frame, arriving on the last frame.</summary>
-        public void MoveTo(Vector2 point, double seconds = FrameTime, int finger = 0)
-        {
-            var from = CurrentPosition(finger);
-            int n = FramesFor(seconds);
-            for (int i = 1; i <= n; i++)
-            {
-                State.TouchMove(finger, Vector2.Lerp(from, point, i / (float)n));
-                _world.Step();
-            }
-        }
+        public void MoveTo(Vector2 point, double seconds = FrameTime, int finger = 0) =>
+            Play(InputTrace.MoveTo(State, CurrentPosition(finger), point, FramesFor(seconds), finger));
 
         /// <summary>Keeps the fingers still for a while.</summary>
         public void Hold(double seconds) => _world.Step(FramesFor(seconds));
 
         /// <summary>Lifts a finger and steps one frame (the frame sees it Ended).</summary>
-        public void Release(int finger = 0)
-        {
-            State.TouchUp(finger);
-            _world.Step();
-        }
+        public void Release(int finger = 0) => Play(InputTrace.Release(State, finger));
 
         /// <summary>A press and a release one frame later.</summary>
-        public void Tap(Vector2 point, int finger = 0)
-        {
-            Press(point, finger);
-            Release(finger);
-        }
+        public void Tap(Vector2 point, int finger = 0) => Play(InputTrace.Tap(State, point, finger));
 
         /// <summary>Press at <paramref name="from"/>, travel to <paramref name="to"/> over <paramref name="seconds"/>, release there.</summary>
-        public void Drag(Vector2 from, Vector2 to, double seconds = 0.5, int finger = 0)
-        {
-            Press(from, finger);
-            MoveTo(to, seconds, finger);
-            Release(finger);
-        }
+        public void Drag(Vector2 from, Vector2 to, double seconds = 0.5, int finger = 0) =>
+            Play(InputTrace.Drag(State, from, to, FramesFor(seconds), finger));
 
         /// <summary>A quick drag (by default a tenth of a second), which the recognizer reports as a swipe.</summary>
         public void Swipe(Vector2 from, Vector2 to, double seconds = 0.1, int finger = 0) => Drag(from, to, seconds, finger);
@@ -87,16 +69,7 @@ public sealed partial class TestWorld
         }
 
         /// <summary>Where the main camera shows an object's position; throws when it is not on the screen.</summary>
-        public Vector2 ScreenPointOf(GameObject target)
-        {
-            _world.Runtime.MakeCurrent();
-            var cam = Camera.Main ?? throw new InvalidOperationException($"no main camera to find '{target.Name}' on the screen");
-            var p = cam.WorldToScreenPoint(target.Transform.Position);
-            var screen = _world.Runtime.Screen;
-            if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X > screen.Width || p.Y > screen.Height)
-                throw new InvalidOperationException($"'{target.Name}' is not on the screen of camera '{cam.Name}' (screen point {p})");
-            return new Vector2(p.X, p.Y);
-        }
+        public Vector2 ScreenPointOf(GameObject target) => InputTrace.ScreenPointOf(_world.Runtime, target);
 
         /// <summary>
         /// Two fingers, level around <paramref name="center"/> (the screen's middle by default), whose gap
@@ -104,37 +77,14 @@ public sealed partial class TestWorld
         /// </summary>
         public void Pinch(float centimetres, double seconds = 0.25, Vector2? center = null)
         {
-            float ppcm = State.PixelsPerCentimetre;
             var screen = _world.Runtime.Screen;
-            var c = center ?? new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
-            float gap0 = MathF.Max(3f, MathF.Abs(centimetres) + 1f) * ppcm;
-            float gap1 = gap0 + centimetres * ppcm;
-            State.TouchDown(10, c - new Vector2(gap0 * 0.5f, 0f));
-            State.TouchDown(11, c + new Vector2(gap0 * 0.5f, 0f));
-            _world.Step();
-            int n = FramesFor(seconds);
-            for (int i = 1; i <= n; i++)
-            {
-                float g = gap0 + (gap1 - gap0) * (i / (float)n);
-                State.TouchMove(10, c - new Vector2(g * 0.5f, 0f));
-                State.TouchMove(11, c + new Vector2(g * 0.5f, 0f));
-                _world.Step();
-            }
-            State.TouchUp(10);
-            State.TouchUp(11);
-            _world.Step();
+            Play(InputTrace.Pinch(State, center ?? new Vector2(screen.Width * 0.5f, screen.Height * 0.5f), centimetres, FramesFor(seconds)));
         }
 
         // ---- mouse ----
 
         /// <summary>Left mouse button down and up at a point, one frame each.</summary>
-        public void Click(Vector2 point)
-        {
-            State.SetMouse(point, true);
-            _world.Step();
-            State.SetMouse(point, false);
-            _world.Step();
-        }
+        public void Click(Vector2 point) => Play(InputTrace.Click(State, point));
 
         /// <summary>Turns the wheel by some notches (positive away from the player) and steps one frame.</summary>
         public void Wheel(float notches)
@@ -146,11 +96,7 @@ public sealed partial class TestWorld
         // ---- keys and axes ----
 
         /// <summary>Key down for one frame, up the next.</summary>
-        public void PressKey(Key key)
-        {
-            HoldKey(key);
-            ReleaseKey(key);
-        }
+        public void PressKey(Key key) => Play(InputTrace.PressKey(State, key));
 
         public void HoldKey(Key key)
         {

@@ -22,10 +22,12 @@ internal sealed class WindowRunner
     private readonly FrameRenderer _renderer;
     private readonly InputBridge _input = new();
     private readonly AudioOutput _audio;
+    private readonly SolutionPlayback? _playback;
     private int _cappedFps = -1;
 
-    private WindowRunner(HostOptions options, Runtime runtime, FrameRenderer renderer, AudioOutput audio)
+    private WindowRunner(HostOptions options, Runtime runtime, FrameRenderer renderer, AudioOutput audio, SolutionPlayback? playback)
     {
+        _playback = playback;
         _options = options;
         _runtime = runtime;
         _renderer = renderer;
@@ -37,7 +39,7 @@ internal sealed class WindowRunner
 
     private sealed record RendererStats(int Meshes, int DrawCalls, int Particles);
 
-    public static int Run(HostOptions options, ContentDatabase db, string scene)
+    public static int Run(HostOptions options, ContentDatabase db, string scene, SolutionPlayback? playback = null)
     {
         // Warnings of the window library are mostly about fonts; real failures (no GL context) are errors.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -55,11 +57,12 @@ internal sealed class WindowRunner
             Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
 
-            using var runtime = GameHost.CreateRuntime(options, db, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), MonitorDpi());
+            using var runtime = GameHost.CreateRuntime(options, db, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), MonitorDpi(), playback?.DataDir);
             using var renderer = new FrameRenderer(runtime, db.Root);
             using var audio = AudioOutput.Open();
-            if (GameHost.LoadStartScene(runtime, db, scene) is { } failed) return failed;
-            var runner = new WindowRunner(options, runtime, renderer, audio);
+            playback?.Bind(runtime, db);
+            if (GameHost.LoadStartScene(runtime, db, playback?.StartScene ?? scene) is { } failed) return failed;
+            var runner = new WindowRunner(options, runtime, renderer, audio, playback);
             renderer.Overlay.HostLines.Add($"renderer: {Display.Renderer()}, multisampling {(msaa ? "on" : "off")}");
             return runner.Loop();
         }
@@ -109,7 +112,11 @@ internal sealed class WindowRunner
             SyncScreen();
             _renderer.Platform.Tick(clock.Elapsed.TotalSeconds);
 
-            bool lastFrame = (_options.Frames is { } max && frames + 1 >= max)
+            bool stepping = !_renderer.Overlay.Paused || stepOnce;
+            // The replay feeds this frame's input now; once it is over (or failed) this is the last frame.
+            bool replayOver = stepping && _playback != null && !_playback.BeforeFrame(dt, _options.Frames != null || _options.Seconds != null);
+            bool lastFrame = replayOver
+                || (_options.Frames is { } max && frames + 1 >= max)
                 || (_options.Seconds is { } s && clock.Elapsed.TotalSeconds + dt >= s);
             if (lastFrame && _options.Screenshot != null) _renderer.CapturePath = _options.Screenshot;
 
@@ -122,10 +129,15 @@ internal sealed class WindowRunner
             {
                 stepOnce = false;
                 // An open platform screen (achievements) holds the pointer and keys, as a real one would.
-                if (_renderer.Platform.CapturesInput) _runtime.GetSystem<InputState>().ReleaseAll();
-                else _input.Feed(_runtime.GetSystem<InputState>(), _runtime.Screen.Height);
+                // A replay's hands are the only ones: the devices would disturb its strokes.
+                if (_playback == null)
+                {
+                    if (_renderer.Platform.CapturesInput) _runtime.GetSystem<InputState>().ReleaseAll();
+                    else _input.Feed(_runtime.GetSystem<InputState>(), _runtime.Screen.Height);
+                }
                 _rendered = false;
-                _runtime.StepLogged(_renderer.Overlay.Paused ? 1.0 / _runtime.TargetFps() : dt);
+                // A replay steps whole target frames, as its tests do: its strokes keep their speed on a slow renderer.
+                _runtime.StepLogged(_renderer.Overlay.Paused || _playback != null ? 1.0 / _runtime.TargetFps() : dt);
                 // A frame that failed before its render point still shows and polls the window.
                 if (!_rendered) _renderer.DrawFrame();
             }
@@ -148,7 +160,9 @@ internal sealed class WindowRunner
 
         if (bench != null)
             Console.WriteLine(bench.Summary($"{_runtime.SceneManager.ActiveScene.Name} at {_runtime.Screen.Width}x{_runtime.Screen.Height}"));
+        _playback?.ReportUnfinished();
         if (_options.DumpState is { } path && GameHost.WriteDump(_runtime, path, headless: false) is not ExitCode.Ok and var failed) return failed;
+        if (_playback?.Failed is { } replayFailed) return replayFailed;
         return _options.Screenshot != null && _renderer.LastCaptureFailed ? ExitCode.BadArguments : ExitCode.Ok;
     }
 

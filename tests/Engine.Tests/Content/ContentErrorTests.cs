@@ -327,4 +327,24 @@ public sealed class ContentErrorTests
             e.Errors.Select(x => x.ToString()));
         Assert.Contains("2 content errors", e.Message);
     }
+
+    [Fact]
+    public void A_scene_built_detached_gives_its_named_tree_or_the_reasons_it_cannot()
+    {
+        var db = Inline.Db(
+            ("scenes/Board.json", """{ "objects": [{ "name": "Tiles01", "children": [{ "name": "T11" }, { "name": "T21" }] }, { "name": "Exit" }] }"""),
+            Scene("""{ "objects": [{ "components": ["Nope"] }] }"""));
+
+        var roots = db.BuildDetached("Board", out var none);
+        Assert.Empty(none);
+        Assert.NotNull(roots);
+        Assert.Equal(["Tiles01", "Exit"], roots.Select(r => r.Name));
+        Assert.Equal(["Tiles01/T11", "Tiles01/T21"], roots[0].Transform.Children.Select(c => c.GameObject.Path));
+        Assert.Null(roots[0].Scene); // never live
+
+        Assert.Null(db.BuildDetached("S", out var broken));
+        Assert.Equal(["scenes/S.json(1): $.objects[0].components[0]: unknown component 'Nope'"], broken.Select(e => e.ToString()));
+        Assert.Null(db.BuildDetached("Bord", out var missing));
+        Assert.Contains("unknown scene 'Bord' (did you mean 'Board'?)", Assert.Single(missing).Message);
+    }
 }

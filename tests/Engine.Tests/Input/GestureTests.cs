@@ -445,13 +445,26 @@ public sealed class GestureTests
         world.RunFor(0.5);
         int before = counter.Events;
 
+        // Only the frames are measured: the traces that feed them are the test's hands, not the game's.
+        var state = world.Input.State;
+        long allocated = 0;
+        void Frames(IEnumerable<int> trace)
+        {
+            foreach (var _ in trace)
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                world.Step();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - b;
+            }
+        }
+        Frames(InputTrace.Drag(state, new Vector2(100, 100), new Vector2(900, 600), 30));
+        Frames(InputTrace.Tap(state, new Vector2(10, 10)));
+        Frames(InputTrace.Pinch(state, new Vector2(640, 360), -1f, 15));
+        state.AddScroll(2f);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        world.Input.Drag(new Vector2(100, 100), new Vector2(900, 600), seconds: 0.5);
-        world.Input.Tap(new Vector2(10, 10));
-        world.Input.Pinch(-1f);
-        world.Input.Wheel(2f);
+        world.Step();
         world.RunFor(0.5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
 
         Assert.True(counter.Events - before > 40);
         Assert.True(allocated == 0, $"{allocated} bytes allocated");

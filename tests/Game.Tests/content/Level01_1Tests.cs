@@ -1,4 +1,5 @@
 using Shiftwood.Game.Tests.fixtures;
+using Shiftwood.Game.Tests.levels.solutions;
 using Shiftwood.Game.Tests.persistence;
 
 namespace Shiftwood.Game.Tests.content;
@@ -9,13 +10,8 @@ namespace Shiftwood.Game.Tests.content;
 /// </summary>
 public sealed class Level01_1Tests : SaveTestBase
 {
-    /// <summary>The solution, in order: the tile swiped (named by its starting cell) and the way the finger goes.</summary>
-    public static readonly (string tile, SwipeDirection way)[] Solution =
-    {
-        ("T11", SwipeDirection.UpperLeft),  // column 1 shifts a cell: the straight piece T13 wraps round to meet the meadow
-        ("T22", SwipeDirection.UpperRight), // the middle row shifts: the crossing piece T11 lies between the two bends
-        ("T31", SwipeDirection.UpperLeft),  // column 3 shifts: the bend T31 takes the middle row, the straight T22 meets the clearing
-    };
+    /// <summary>The tile moves of the shipped solution (content/solutions/Level01_1.json), in order.</summary>
+    private static IReadOnlyList<SolutionMove> Solution => Replays.Load("Level01_1").Moves;
 
     private static TestWorld Open()
     {
@@ -31,11 +27,11 @@ public sealed class Level01_1Tests : SaveTestBase
 
     private static void TapExitSide(TestWorld world) => world.Input.Tap(world.Input.ScreenPointOf(world.Get("Exit/LevelEnd")));
 
-    private static void Play(TestWorld world, (string tile, SwipeDirection way) move)
+    private static void Play(TestWorld world, SolutionMove move)
     {
         var rec = new MoveRecorder();
-        world.Input.Swipe(world.Get("Tiles01/" + move.tile), move.way);
-        world.RunUntil(() => rec.Moved.Count == 1, 180, $"the swipe of {move.tile} {move.way}");
+        world.Input.Swipe(world.Get(move.Tile), move.Way);
+        world.RunUntil(() => rec.Moved.Count == 1, 180, $"the swipe of {move}");
         world.RunFor(0.6);
         Assert.False(GameManager.tilesMoving);
     }
@@ -72,7 +68,7 @@ public sealed class Level01_1Tests : SaveTestBase
         // No swipe short of the whole solution opens the way.
         foreach (var move in Solution)
         {
-            Assert.False(PathToExit(world), $"the exit is reachable before {move.tile} {move.way}");
+            Assert.False(PathToExit(world), $"the exit is reachable before {move}");
             Play(world, move);
         }
         Assert.True(PathToExit(world), "the three swipes join the path to the exit");

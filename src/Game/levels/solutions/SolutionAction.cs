@@ -32,7 +32,7 @@ public enum SolutionCondition
     Scene,
     /// <summary>The named object exists and is active.</summary>
     Object,
-    /// <summary>A log line holding the text has been written since the replay began.</summary>
+    /// <summary>A log line holding the text has been written since the replay prepared its profile (for a game already under way: at all).</summary>
     Log,
 }
 

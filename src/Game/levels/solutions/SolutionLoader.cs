@@ -265,6 +265,9 @@ public static class SolutionLoader
             else ReadSlotField(p, "$.expect", slot, report, ["scene"]);
         }
         if (scene == null && !e.TryGetProperty("scene", out _)) report.Error("$.expect", "\"expect\" needs \"scene\": the scene the game goes to after the last action");
+        // Every level leaves the slot at some progress, the map's markers open by it: a solution that
+        // does not say which would let a level that forgets to save pass its replay.
+        if (!e.TryGetProperty("mainProgress", out _)) report.Error("$.expect", "\"expect\" needs \"mainProgress\": the progress the save slot holds after the last action");
         return new SolutionExpect(scene, slot);
     }
 

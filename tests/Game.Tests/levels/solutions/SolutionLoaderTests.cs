@@ -55,6 +55,7 @@ public sealed class SolutionLoaderTests
     [InlineData("\"via\": \"map\"", "\"via\": \"mapp\"", "$.start.via", "unknown way in 'mapp' (did you mean 'map'?)")]
     [InlineData("\"kind\": \"path\"", "\"kind\": \"paths\"", "$.goal.kind", "unknown goal kind 'paths' (did you mean 'path'?)")]
     [InlineData("\"mainProgress\": 1", "\"mainProgres\": 1", "$.expect.mainProgres", "unknown key 'mainProgres' (did you mean 'mainProgress'?)")]
+    [InlineData("\"scene\": \"Level_map\", \"mainProgress\": 1 }", "\"scene\": \"Level_map\" }", "$.expect", "\"expect\" needs \"mainProgress\"")]
     [InlineData("\"Tiles01/T11 UpperLeft\"", "\"Tiles01/T11\"", "$.moves[0]", "a move is \"<board>/<tile> <way>\"")]
     // names against the scenes
     [InlineData("{ \"swipe\": \"Tiles01/T11\"", "{ \"swipe\": \"Tiles01/T19\"", "$.actions[0].swipe", "unknown tile 'Tiles01/T19' in scene 'Level01_1' (did you mean 'Tiles01/T11'?)")]
@@ -83,10 +84,10 @@ public sealed class SolutionLoaderTests
 
     [Theory]
     // the map is no marker of itself
-    [InlineData("Level_map", "{ \"start\": { \"via\": \"map\" }, \"goal\": { \"kind\": \"already\" }, \"actions\": [{ \"wait\": 1 }], \"expect\": { \"scene\": \"Level_map\" } }",
+    [InlineData("Level_map", "{ \"start\": { \"via\": \"map\" }, \"goal\": { \"kind\": \"already\" }, \"actions\": [{ \"wait\": 1 }], \"expect\": { \"scene\": \"Level_map\", \"mainProgress\": 1 } }",
         "$.start.via", "no marker on 'Level_map' leads to 'Level_map'")]
     // a start through the map begins on a fresh profile; only a direct start writes the slot
-    [InlineData("Level01_1", "{ \"start\": { \"via\": \"map\", \"slot\": { \"mainProgress\": 2 } }, \"goal\": { \"kind\": \"already\" }, \"actions\": [{ \"wait\": 1 }], \"expect\": { \"scene\": \"Level_map\" } }",
+    [InlineData("Level01_1", "{ \"start\": { \"via\": \"map\", \"slot\": { \"mainProgress\": 2 } }, \"goal\": { \"kind\": \"already\" }, \"actions\": [{ \"wait\": 1 }], \"expect\": { \"scene\": \"Level_map\", \"mainProgress\": 1 } }",
         "$.start.slot", "only a \"direct\" start writes a slot")]
     public void A_start_that_the_game_cannot_take_is_reported(string scene, string json, string path, string message)
     {
