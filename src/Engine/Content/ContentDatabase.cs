@@ -190,8 +190,8 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
 
     /// <summary>
     /// The scene's root objects built detached: never awakened, in no scene, found by no lookup, so
-    /// tools can read a scene's tree and field values without playing it. Null when the scene file is
-    /// missing; <paramref name="errors"/> holds everything the build reported.
+    /// tools can read a scene's tree and field values without playing it. Null when the scene is
+    /// missing or does not build; <paramref name="errors"/> holds everything the build reported.
     /// </summary>
     public IReadOnlyList<GameObject>? BuildDetached(string name, out IReadOnlyList<DataError> errors)
     {
@@ -206,7 +206,7 @@ public sealed class ContentDatabase : ISceneSource, IAssetLookup
         var builder = new SceneBuilder(this, sink, GameObject.CreateDetached);
         try { builder.BuildScene(unit); }
         catch (Exception e) { sink.Add(new DataError(unit.File.File, "$", 0, $"building the scene threw {e.GetType().Name}: {e.Message}")); }
-        return builder.Roots.ToArray();
+        return sink.Count > 0 ? null : builder.Roots.ToArray();
     }
 
     /// <summary>Names of the scene files, in ordinal order (the build order is <see cref="BuildOrder"/>).</summary>
