@@ -35,7 +35,7 @@ public sealed class Level01_1Tests : SaveTestBase
     private static void Play(TestWorld world, (string tile, SwipeDirection way) move)
     {
         var rec = new MoveRecorder();
-        world.Input.Swipe(world.Get("Tiles01/" + move.tile), move.way);
+        world.Input.Swipe(world.Get("BoardManager/Tiles01/" + move.tile), move.way);
         world.RunUntil(() => rec.Moved.Count == 1, 180, $"the swipe of {move.tile} {move.way}");
         world.RunFor(0.6);
         Assert.False(GameManager.tilesMoving);
