@@ -177,10 +177,21 @@ internal sealed class SceneBuilder
                 known.Add(r.Name);
                 CollectPaths(r.Transform, r.Name + "/", known);
             }
-            var best = DidYouMean.Closest(ov.Target, known);
+            var best = ClosestPath(ov.Target, known);
             _errors.Add(scope.File, ov.Path, $"no object '{ov.Target}' in prefab '{unit.Name}'" + (best != null ? $" (did you mean '{best}'?)" : ""));
         }
         foreach (var (target, ov) in targets) Apply(target, ov.Patch, scope);
+    }
+
+    /// <summary>
+    /// The known path closest to a mistyped one; a path that names the right object from the wrong
+    /// place ("Tiles01" for "BoardManager/Tiles01") is suggested whole, however long its prefix.
+    /// </summary>
+    private static string? ClosestPath(string target, List<string> known)
+    {
+        foreach (var k in known)
+            if (k.EndsWith("/" + target, StringComparison.Ordinal)) return k;
+        return DidYouMean.Closest(target, known);
     }
 
     /// <summary>"Hero/Player" among a set's roots: the first step names a root, the rest a path below it.</summary>
@@ -271,7 +282,7 @@ internal sealed class SceneBuilder
             if (t != null) { targets.Add((t.GameObject, ov)); continue; }
             var known = new List<string>();
             CollectPaths(go.Transform, "", known);
-            var best = DidYouMean.Closest(ov.Target, known);
+            var best = ClosestPath(ov.Target, known);
             _errors.Add(scope.File, ov.Path, $"no child '{ov.Target}' in prefab '{def.Prefab}'" + (best != null ? $" (did you mean '{best}'?)" : ""));
         }
         foreach (var (target, ov) in targets) Apply(target, ov.Patch, scope);

@@ -252,7 +252,7 @@ public sealed class ContentErrorTests
                 {
                   "objects": [
                     { "name": "Holder", "children": [{ "prefab": "Kit" }] },
-                    { "prefab": "Kit", "position": [1, 0, 0], "overrides": { "Hero/Mrak": { "active": false } } },
+                    { "prefab": "Kit", "position": [1, 0, 0], "overrides": { "Hero/Mrak": { "active": false }, "Mark": { "active": false } } },
                     { "name": "Later", "components": [{ "ContentLinks": { "template": { "prefab": "Kit" } } }] }
                   ]
                 }
@@ -261,6 +261,7 @@ public sealed class ContentErrorTests
             "scenes/S.json(4): $.objects[1]: prefab 'Kit' is a set of root objects: it takes only 'overrides', patches by path such as \"InputManager\" or \"Hero/Player\"",
             "prefabs/Kit.json(4): $.objects[1].components[0].ContentLinks.target: no object 'Later' (a set of root objects such as 'Kit' sees its own roots and those placed before it)",
             "scenes/S.json(4): $.objects[1].overrides['Hero/Mrak']: no object 'Hero/Mrak' in prefab 'Kit' (did you mean 'Hero/Mark'?)",
+            "scenes/S.json(4): $.objects[1].overrides.Mark: no object 'Mark' in prefab 'Kit' (did you mean 'Hero/Mark'?)",
             "scenes/S.json(5): $.objects[2].components[0].ContentLinks.template.prefab: prefab 'Kit' is a set of root objects, not one object a field can hold",
             "prefabs/Loose.json(1): $.name: a set of root objects holds only 'objects', found 'name'",
         ]),

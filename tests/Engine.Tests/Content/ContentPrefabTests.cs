@@ -165,6 +165,26 @@ public sealed class ContentPrefabTests
     }
 
     [Fact]
+    public void A_set_can_start_from_another_set_and_the_scene_patches_what_both_placed()
+    {
+        const string kit = """{ "objects": [{ "name": "Hero", "components": [{ "ContentData": { "amount": 1 } }] }, { "name": "Exit" }] }""";
+        const string winterKit = """
+            { "objects": [
+              { "prefab": "Kit", "overrides": { "Hero": { "components": [{ "ContentData": { "amount": 2 } }] } } },
+              { "name": "Snow", "components": [{ "ContentLinks": { "target": "Exit" } }] }
+            ] }
+            """;
+        using var world = TestWorld.FromJson("""
+            { "objects": [{ "prefab": "WinterKit", "overrides": { "Exit": { "position": [1, 0, 0] } } }] }
+            """, ("Kit", kit), ("WinterKit", winterKit));
+
+        Assert.Equal(["Hero", "Exit", "Snow"], world.ActiveScene.RootObjects.Select(r => r.Name));
+        Assert.Equal([2], Amounts(world.Get("Hero")));
+        Assert.Equal(new Vector3(1, 0, 0), world.Get("Exit").Transform.LocalPosition);
+        Assert.Same(world.Get("Exit"), world.Get("Snow").GetComponent<ContentLinks>()!.target);
+    }
+
+    [Fact]
     public void A_grid_expands_rows_of_cells_into_named_placed_instances()
     {
         using var world = TestWorld.FromJson("""

@@ -54,6 +54,24 @@ public sealed class SceneLintTests
         Assert.True(findings.Count == 0, string.Join("\n", findings));
     }
 
+    [Fact]
+    public void A_level_started_from_the_skeleton_prefab_needs_only_its_manager_controller_and_board()
+    {
+        _ = typeof(GameManager);
+        var findings = Lint(Scene, new Dictionary<string, string>
+        {
+            ["manager"] = """{ "prefab": "GameManager" }""",
+            ["skeleton"] = """
+                { "prefab": "LevelSkeleton", "overrides": {
+                    "BoardManager": { "components": [{ "BoardManager": { "boards": [
+                      { "levelLimitsX": [[1, 1]], "levelLimitsY": [[1, 1]], "startBoardOffsetX": 10, "startBoardOffsetY": 10 }] } }] },
+                    "BoardManager/Tiles01": { "children": [{ "prefab": "TileEmpty", "name": "T11", "position": [10, 0, 10] }] } } }
+                """,
+            ["controller"] = """{ "name": "Level", "components": ["Level2Controller"] }""",
+        });
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
+    }
+
     public static TheoryData<string, string, string, string> Faults => new()
     {
         { "manager", "", "$", "needs one game manager, found 0" },
@@ -136,11 +154,10 @@ public sealed class SceneLintTests
     /// <summary>
     /// What the shipped content still lacks, held here so that a new fault fails the build and a
     /// mended one is struck off. The opening level is a stand-in for the story level: it has no
-    /// level controller, and its board sits beside "BoardManager" rather than under it.
+    /// level controller.
     /// </summary>
     private static readonly string[] KnownLevelFindings =
     [
-        "scenes/Level01_1.json: BoardManager: its first child must be \"Tiles01\", it has none",
         "scenes/Level01_1.json: $: needs exactly one level controller, found 0",
     ];
 
