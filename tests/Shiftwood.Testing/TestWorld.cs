@@ -84,6 +84,14 @@ public sealed partial class TestWorld : IDisposable
     public GameObject Get(string nameOrPath) =>
         Find(nameOrPath) ?? throw new InvalidOperationException($"no object '{nameOrPath}' in scene '{ActiveScene.Name}'");
 
+    /// <summary>A tile named as solutions and the search name it, "<board>/<tile>": the board wherever it sits, then its tile.</summary>
+    public GameObject Tile(string boardAndTile)
+    {
+        int slash = boardAndTile.LastIndexOf('/');
+        return (slash > 0 ? Find(boardAndTile[..slash])?.Transform.Find(boardAndTile[(slash + 1)..])?.GameObject : null)
+            ?? throw new InvalidOperationException($"no tile '{boardAndTile}' in scene '{ActiveScene.Name}'");
+    }
+
     // ---- stepping ----
 
     public void Step(int frames = 1)

@@ -30,7 +30,7 @@ public sealed class Level01_1Tests : SaveTestBase
     private static void Play(TestWorld world, SolutionMove move)
     {
         var rec = new MoveRecorder();
-        world.Input.Swipe(world.Get(move.Tile), move.Way);
+        world.Input.Swipe(world.Tile(move.Tile), move.Way);
         world.RunUntil(() => rec.Moved.Count == 1, 180, $"the swipe of {move}");
         world.RunFor(0.6);
         Assert.False(GameManager.tilesMoving);

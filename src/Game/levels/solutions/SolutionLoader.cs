@@ -369,6 +369,7 @@ public static class SolutionLoader
     {
         private readonly IReadOnlyList<GameObject> _roots;
         private readonly List<string> _all = new();
+        private readonly List<string> _tiles = new();
 
         public SceneNames(IReadOnlyList<GameObject> roots)
         {
@@ -385,6 +386,7 @@ public static class SolutionLoader
         private void Collect(GameObject go)
         {
             _all.Add(go.Path);
+            if (go.GetComponent<Tile>() != null && go.Transform.Parent is { } board) _tiles.Add(board.GameObject.Name + "/" + go.Name);
             foreach (var t in go.Transform.Children) Collect(t.GameObject);
         }
 
@@ -417,11 +419,30 @@ public static class SolutionLoader
             if (Find(path) == null) report.Error(at, Unknown("object", path, scene));
         }
 
+        /// <summary>
+        /// A tile is named "<board>/<tile>": the board object by its name wherever it sits (under
+        /// "BoardManager" in a level built on the skeleton), then the tile among its children, as the
+        /// search names its moves.
+        /// </summary>
         public void CheckTile(string path, string at, string scene, ContentReport report)
         {
-            var go = Find(path);
-            if (go == null) report.Error(at, Unknown("tile", path, scene));
+            var go = FindTile(_roots, path);
+            if (go == null)
+            {
+                var best = DidYouMean.Closest(path, _tiles);
+                report.Error(at, $"unknown tile '{path}' in scene '{scene}'" + (best != null ? $" (did you mean '{best}'?)" : ""));
+            }
             else if (go.GetComponent<Tile>() == null) report.Error(at, $"'{path}' in scene '{scene}' is no tile (it has no Tile)");
+        }
+
+        public static GameObject? FindTile(IEnumerable<GameObject> roots, string path)
+        {
+            int slash = path.LastIndexOf('/');
+            if (slash <= 0) return null;
+            foreach (var r in roots)
+                if (FindIn(r, path[..slash]) is { } board && board.Transform.Find(path[(slash + 1)..]) is { } t)
+                    return t.GameObject;
+            return null;
         }
 
         private string Unknown(string what, string path, string scene)

@@ -231,7 +231,7 @@ public sealed class SolutionReplay
             case SolutionActionKind.Swipe:
             case SolutionActionKind.Drag:
             {
-                var tile = Object(a.Target!);
+                var tile = TileNamed(a.Target!);
                 var from = InputTrace.ScreenPointOf(_runtime, tile);
                 var to = from + SwipeSectors.DirectionOf(a.Way) * (StrokeCentimetres * Input.PixelsPerCentimetre);
                 double seconds = a.Kind == SolutionActionKind.Swipe ? SwipeSeconds : DragSeconds;
@@ -312,6 +312,15 @@ public sealed class SolutionReplay
 
     private GameObject Object(string path) =>
         GameObject.Find(path) ?? throw new SolutionReplayException($"{_doing}: no active object '{path}' in scene '{_runtime.SceneManager.ActiveScene.Name}'");
+
+    /// <summary>"<board>/<tile>": the board by its name wherever it sits, then its tile.</summary>
+    private GameObject TileNamed(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        var board = slash > 0 ? GameObject.Find(path[..slash]) : null;
+        return board?.Transform.Find(path[(slash + 1)..])?.GameObject
+            ?? throw new SolutionReplayException($"{_doing}: no active tile '{path}' in scene '{_runtime.SceneManager.ActiveScene.Name}'");
+    }
 
     private GameObject TileOnCell((int board, int x, int y) cell)
     {

@@ -122,7 +122,7 @@ public sealed class ShortestSolutionTests
         foreach (var move in moves)
         {
             int space = move.LastIndexOf(' ');
-            var tile = world.Get(move[..space]);
+            var tile = world.Tile(move[..space]);
             var way = Enum.Parse<SwipeDirection>(move[(space + 1)..]);
             var rec = new MoveRecorder();
             world.Swipe().OnSwipeSiri(tile, (int)way);
