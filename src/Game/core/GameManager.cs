@@ -35,6 +35,7 @@ public sealed class GameManager : Behaviour
     /// <summary>On-screen debug text that shows the cinematic flag, when the scene has a "LOG" text.</summary>
     [NonSerialized] public ITextTarget? log;
     [NonSerialized] private ICloudStore? _cloud;
+    [NonSerialized] private SceneManager? _scenes;
 
     protected override void Awake()
     {
@@ -44,6 +45,11 @@ public sealed class GameManager : Behaviour
         // board prefab) steps out to the root first, so the rest of the group still ends with its scene.
         if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: true);
         DontDestroyOnLoad(GameObject);
+        if (instance == this)
+        {
+            _scenes = SceneManager.Instance;
+            _scenes.SceneUnloaded += OnSceneUnloaded;
+        }
 
         ConvertSound();
         if (PlayerPrefs.GetInt(PrefKeys.FirstTime) == 0)
@@ -109,7 +115,27 @@ public sealed class GameManager : Behaviour
             _cloud.KeysChanged -= OnCloudKeysChanged;
             _cloud.Initialised -= OnCloudInitialised;
         }
+        if (_scenes != null) _scenes.SceneUnloaded -= OnSceneUnloaded;
+        _scenes = null;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// The old scene is gone, and with it every move and cinematic sequence that would have ended its
+    /// lock: a tile move or a cinematic cut short by the load would otherwise block all input for the
+    /// rest of the run. Runs before the new scene wakes, so a cinematic that scene starts holds. The
+    /// in-game menu lives on through loads; while it is open its lock stays.
+    /// </summary>
+    private void OnSceneUnloaded(Scene scene)
+    {
+        if (tilesMoving || dragingTiles) Log.Info("game.core", $"loading past '{scene.Name}' ends a tile move it left unfinished");
+        tilesMoving = false;
+        dragingTiles = false;
+        if (cinematic && !menuOpen)
+        {
+            Log.Info("game.core", $"loading past '{scene.Name}' ends a cinematic it left unfinished");
+            cinematic = false;
+        }
     }
 
     public void OnCinematicStart(bool letterbox)

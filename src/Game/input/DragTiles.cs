@@ -80,6 +80,9 @@ public sealed class DragTiles : Behaviour, IDragHandler
     {
         EventManager.TilesMoveStartEvent -= OnTilesMoveStart;
         EventManager.TilesMovedEvent -= OnTilesMoved;
+        // The board this drag held goes with it (a scene load mid-drag): robots and trains of the next
+        // scene must not wait for a spring-back that will never run.
+        stopedDrag = true;
     }
 
     public void OnDrag(DragGesture gesture)
