@@ -158,12 +158,14 @@ public sealed class GameManager : Behaviour
 
     /// <summary>
     /// Whether the navigation mesh, over all areas, holds a complete path from <paramref name="testAgent"/>'s
-    /// position to <paramref name="testTarget"/>'s; a partial path or none gives false.
+    /// position to <paramref name="testTarget"/>'s; a partial path or none gives false. The route is asked
+    /// with the hero's walking shape, since the puzzles ask whether she can walk it (a tile pressed down
+    /// under her is a step she takes); until a hero has woken in the run, that shape is the default one.
     /// </summary>
     public bool TestPath(Transform testAgent, Transform testTarget)
     {
         _testPath ??= new NavMeshPath();
-        NavMesh.CalculatePath(testAgent.Position, testTarget.Position, NavMesh.AllAreas, _testPath);
+        NavMesh.CalculatePath(testAgent.Position, testTarget.Position, NavMesh.AllAreas, Player.HeroAgentType, _testPath);
         return _testPath.Status == NavMeshPathStatus.Complete;
     }
 

@@ -63,8 +63,9 @@ public sealed partial class Player : Behaviour, IHeroState
     /// </summary>
     public const float PressedTileStep = 0.6f;
     /// <summary>
-    /// The agent type that is hers alone: her higher step must not reach the robot, the frog or the
-    /// agents that test paths, which walk the shared type 0 with its own step.
+    /// The agent type that is hers: her higher step must not reach the robot, the frog or any other
+    /// agent, which walk the shared type 0 with its own step. Only the path tests that ask whether she
+    /// could walk a route (the route checker, the game manager's path test) use it too.
     /// </summary>
     public const int HeroAgentType = 1;
 
