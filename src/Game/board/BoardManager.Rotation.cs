@@ -2,13 +2,85 @@ using System.Collections;
 
 namespace Shiftwood.Game;
 
-/// <summary>The two whole-board operations on board 1: turning every tile over, and the quarter turn of the outer ring.</summary>
+/// <summary>
+/// The two whole-board operations on board 1: turning every tile over, and the quarter turn of the
+/// outer ring. One runs at a time: a second request while one runs (or waits) is dropped, since a turn
+/// that started from a half-turned ring would set every tile down between cells. A request that comes
+/// while tiles move waits until the board is at rest, then runs.
+/// </summary>
 public sealed partial class BoardManager
 {
     [NonSerialized] private readonly List<Tween> _lifts = new();
+    /// <summary>A flip or ring turn has been asked for and has not yet ended.</summary>
+    [NonSerialized] private bool _operationRunning;
+    [NonSerialized] private SwipeTiles? _swipe;
+    [NonSerialized] private bool _swipeLooked;
+
+    /// <summary>A flip or ring turn runs or waits for the board to come to rest.</summary>
+    public bool BoardOperationRunning => _operationRunning;
+
+    /// <summary>
+    /// Nothing moves a tile: no move or lone-tile bump runs, no drag holds a previewed tile, no flip or
+    /// ring turn runs and no tween works on a tile (a wrapping tile still settles after its move has
+    /// been announced as ended). Whoever sets tiles by hand (the debug solver) waits for it.
+    /// </summary>
+    public bool TilesAtRest => !_operationRunning && TilesStill;
+
+    private bool TilesStill
+    {
+        get
+        {
+            if (!_swipeLooked)
+            {
+                _swipeLooked = true;
+                _swipe = GameObject.Find("InputManager")?.GetComponent<SwipeTiles>();
+            }
+            if (GameManager.tilesMoving || !DragTiles.stopedDrag) return false;
+            if (_swipe != null && EngineObject.Exists(_swipe) && _swipe.MovesRunning > 0) return false;
+            return !AnyTileTweening();
+        }
+    }
+
+    private bool AnyTileTweening()
+    {
+        for (int b = 0; b < boards.Length; b++)
+        {
+            var tiles = boards[b]?.tiles;
+            if (tiles == null) continue;
+            for (int k = 0; k < tiles.Length; k++)
+                if (tiles[k] != null && tiles[k].IsAlive && Tween.IsTweening(tiles[k].Transform)) return true;
+        }
+        return false;
+    }
 
     /// <summary>Turns the visible face of every board-1 tile over, as a short cinematic.</summary>
-    public void FlipTiles() => StartCoroutine(FlipSequence());
+    public void FlipTiles() => StartOperation(FlipSequence(), nameof(FlipTiles));
+
+    private void StartOperation(IEnumerator operation, string call)
+    {
+        if (_operationRunning)
+        {
+            Log.Info("game.board", $"BoardManager on '{Name}': {call} while a flip or ring turn runs; one at a time");
+            return;
+        }
+        _operationRunning = true;
+        StartCoroutine(WhenAtRest(operation));
+    }
+
+    private IEnumerator WhenAtRest(IEnumerator operation)
+    {
+        try
+        {
+            while (!TilesStill) yield return null;
+            yield return operation;
+            // The ring's last tiles are still settling when its cinematic ends; the next turn waits for them.
+            while (AnyTileTweening()) yield return null;
+        }
+        finally
+        {
+            _operationRunning = false;
+        }
+    }
 
     /// <summary>The flip at once, without animation (an editing aid).</summary>
     public void FlipTilesEditor()
@@ -22,7 +94,7 @@ public sealed partial class BoardManager
     }
 
     /// <summary>Lifts the ring of board 1 outside <see cref="doNotRotate"/>, turns it a quarter about "RotatorObject" and sets it down.</summary>
-    public void RotateTilesOuter() => StartCoroutine(RotateOuterSequence());
+    public void RotateTilesOuter() => StartOperation(RotateOuterSequence(), nameof(RotateTilesOuter));
 
     /// <summary>The part the flip turns: the tile's "Graphic", then that one's own "Graphic".</summary>
     private static Transform? FaceOf(GameObject? tile) => tile == null ? null : tile.Transform.Find("Graphic")?.Find("Graphic");

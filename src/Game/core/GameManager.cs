@@ -35,6 +35,7 @@ public sealed class GameManager : Behaviour
     /// <summary>On-screen debug text that shows the cinematic flag, when the scene has a "LOG" text.</summary>
     [NonSerialized] public ITextTarget? log;
     [NonSerialized] private ICloudStore? _cloud;
+    [NonSerialized] private SceneManager? _scenes;
 
     protected override void Awake()
     {
@@ -44,6 +45,11 @@ public sealed class GameManager : Behaviour
         // board prefab) steps out to the root first, so the rest of the group still ends with its scene.
         if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: true);
         DontDestroyOnLoad(GameObject);
+        if (instance == this)
+        {
+            _scenes = SceneManager.Instance;
+            _scenes.SceneUnloaded += OnSceneUnloaded;
+        }
 
         ConvertSound();
         // A level started straight from the command line has had no splash to restore the player's language.
@@ -111,7 +117,27 @@ public sealed class GameManager : Behaviour
             _cloud.KeysChanged -= OnCloudKeysChanged;
             _cloud.Initialised -= OnCloudInitialised;
         }
+        if (_scenes != null) _scenes.SceneUnloaded -= OnSceneUnloaded;
+        _scenes = null;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// The old scene is gone, and with it every move and cinematic sequence that would have ended its
+    /// lock: a tile move or a cinematic cut short by the load would otherwise block all input for the
+    /// rest of the run. Runs before the new scene wakes, so a cinematic that scene starts holds. The
+    /// in-game menu lives on through loads; while it is open its lock stays.
+    /// </summary>
+    private void OnSceneUnloaded(Scene scene)
+    {
+        if (tilesMoving || dragingTiles) Log.Info("game.core", $"loading past '{scene.Name}' ends a tile move it left unfinished");
+        tilesMoving = false;
+        dragingTiles = false;
+        if (cinematic && !menuOpen)
+        {
+            Log.Info("game.core", $"loading past '{scene.Name}' ends a cinematic it left unfinished");
+            cinematic = false;
+        }
     }
 
     public void OnCinematicStart(bool letterbox)
@@ -134,12 +160,14 @@ public sealed class GameManager : Behaviour
 
     /// <summary>
     /// Whether the navigation mesh, over all areas, holds a complete path from <paramref name="testAgent"/>'s
-    /// position to <paramref name="testTarget"/>'s; a partial path or none gives false.
+    /// position to <paramref name="testTarget"/>'s; a partial path or none gives false. The route is asked
+    /// with the hero's walking shape, since the puzzles ask whether she can walk it (a tile pressed down
+    /// under her is a step she takes); until a hero has woken in the run, that shape is the default one.
     /// </summary>
     public bool TestPath(Transform testAgent, Transform testTarget)
     {
         _testPath ??= new NavMeshPath();
-        NavMesh.CalculatePath(testAgent.Position, testTarget.Position, NavMesh.AllAreas, _testPath);
+        NavMesh.CalculatePath(testAgent.Position, testTarget.Position, NavMesh.AllAreas, Player.HeroAgentType, _testPath);
         return _testPath.Status == NavMeshPathStatus.Complete;
     }
 

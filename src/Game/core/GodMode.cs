@@ -4,7 +4,9 @@ namespace Shiftwood.Game;
 /// Testers' shortcut through a puzzle: Save records where the tiles of one board are as this
 /// level's solution; Solve puts them back there. Every level's solutions share one file,
 /// "GodModeSolutions.txt" in the persistent data folder, rewritten whole on every save. The
-/// canvas with the two buttons shows only when <see cref="godModeOn"/> is set in the scene.
+/// canvas with the two buttons shows only when <see cref="godModeOn"/> is set in the scene. A press
+/// is served on the first frame the tiles are at rest: a record taken mid-move would keep positions
+/// between cells for good, and a solve mid-move would be undone by the move's own last steps.
 /// </summary>
 public sealed class GodMode : Behaviour
 {
@@ -14,13 +16,15 @@ public sealed class GodMode : Behaviour
     public bool godModeOn;
     /// <summary>The canvas with the Save and Solve buttons.</summary>
     public GameObject? godModeCanvas;
-    /// <summary>Requests set by the buttons, served on the next frame.</summary>
+    /// <summary>Requests set by the buttons, served on the first frame no tile moves.</summary>
     public bool solve;
     public bool save;
     /// <summary>Name of the board object whose tiles are recorded.</summary>
     public string tileset = "Tiles01";
     /// <summary>Every level's solutions, as read at start and changed by saves.</summary>
     [NonSerialized] public List<Solution> solutions = new();
+
+    [NonSerialized] private BoardManager? _boards;
 
     public static string saveDataPath = "";
     public static AllSolutions? allSolutions;
@@ -38,7 +42,12 @@ public sealed class GodMode : Behaviour
         saveDataPath = PersistentFiles.GetPath(FileName);
         allSolutions = ReadFile();
         solutions = new List<Solution>(allSolutions.solutions);
+        _boards = GameObject.Find("BoardManager")?.GetComponent<BoardManager>();
     }
+
+    /// <summary>No tile moves: the board manager's word when the level has one, else the global flags.</summary>
+    private bool TilesAtRest =>
+        _boards != null && EngineObject.Exists(_boards) ? _boards.TilesAtRest : !GameManager.tilesMoving && DragTiles.stopedDrag;
 
     private static AllSolutions ReadFile()
     {
@@ -61,6 +70,7 @@ public sealed class GodMode : Behaviour
 
     protected override void Update()
     {
+        if ((solve || save) && !TilesAtRest) return;
         if (solve)
         {
             Solve();

@@ -50,6 +50,17 @@ public sealed class DragTiles : Behaviour, IDragHandler
     /// <summary>Offset from the finger's world point to where the dust shows, world units.</summary>
     private static readonly Vector3 DustOffset = new(24f, 20f, 24f);
 
+    /// <summary>
+    /// Every tile this drag's preview has sunk or tilted, on whichever line and sector it showed: the
+    /// spring-back undoes each one, not only those of the line showing last, so a drag that swung
+    /// between lines before the finger lifted leaves no tile under the board or askew.
+    /// </summary>
+    [NonSerialized] private readonly List<GameObject> _previewed = new();
+    /// <summary>The tiles of the moves that started since the drag began: each move straightens them on arrival.</summary>
+    [NonSerialized] private readonly List<GameObject> _moved = new();
+    /// <summary>The wrapping tile of each of those moves: its move takes it under the board and brings it up.</summary>
+    [NonSerialized] private readonly List<GameObject> _movedWrapping = new();
+
     protected override void Awake()
     {
         player = GameObject.Find("Player")?.GetComponent<IHeroState>();
@@ -69,6 +80,9 @@ public sealed class DragTiles : Behaviour, IDragHandler
     {
         EventManager.TilesMoveStartEvent -= OnTilesMoveStart;
         EventManager.TilesMovedEvent -= OnTilesMoved;
+        // The board this drag held goes with it (a scene load mid-drag): robots and trains of the next
+        // scene must not wait for a spring-back that will never run.
+        stopedDrag = true;
     }
 
     public void OnDrag(DragGesture gesture)
@@ -100,6 +114,7 @@ public sealed class DragTiles : Behaviour, IDragHandler
 
     private void TryHitTile(Vector2 start, Vector2 current)
     {
+        if (boardManager == null || boardManager.boards.Length == 0) return;
         var cam = Camera.Main;
         if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(start), out var hit, SwipeTiles.RayRange)) return;
         if (!hit.Collider.CompareTag("TileCollider")) return;
@@ -151,6 +166,7 @@ public sealed class DragTiles : Behaviour, IDragHandler
 
             direction = sector;
             var dir = ToMoveDirection(sector);
+            // TryHitTile takes no tile on a level without boards, so there is one to read here.
             var board = boardManager!.boards[Math.Min(boardNumber, boardManager.boards.Length - 1)];
             tempTiles = swipeTilesScript != null
                 ? swipeTilesScript.FindTileArray(board.tiles, dir, hitTile!.GameObject)
@@ -178,6 +194,10 @@ public sealed class DragTiles : Behaviour, IDragHandler
     private void ShowLine(GameObject[] line, float depth, float m, float sign, bool upDown)
     {
         if (line.Length == 0) return;
+        // A preview shown again after a swing had undone it holds the board once more.
+        stopedDrag = false;
+        for (int i = 0; i < line.Length; i++)
+            if (!_previewed.Contains(line[i])) _previewed.Add(line[i]);
         var first = line[0].Transform;
         var lp = first.LocalPosition;
         first.LocalPosition = new Vector3(lp.X, depth, lp.Z);
@@ -240,33 +260,39 @@ public sealed class DragTiles : Behaviour, IDragHandler
         hapticCheck = false;
     }
 
-    /// <summary>Turns the previewed graphics straight again, unless a move has taken the tiles.</summary>
+    /// <summary>
+    /// Turns every previewed graphic straight again, except those a move has taken along (it
+    /// straightens them as they arrive). The wrapping tile of a move is straightened here: its move
+    /// only takes it under the board and back.
+    /// </summary>
     public void RotateBack()
     {
-        if (GameManager.tilesMoving) return;
-        Straighten(tempTiles);
-        if (malaDina) Straighten(tempTiles2);
-    }
-
-    private static void Straighten(GameObject[] line)
-    {
-        for (int i = 0; i < line.Length; i++)
+        for (int i = 0; i < _previewed.Count; i++)
         {
-            if (line[i] == null) continue;
-            var graphic = line[i].Transform.Find("Graphic");
-            if (graphic != null) graphic.LocalRotateTo(Vector3.Zero, 0.2f);
+            var go = _previewed[i];
+            if (go == null || !go.IsAlive || (_moved.Contains(go) && !_movedWrapping.Contains(go))) continue;
+            var graphic = go.Transform.Find("Graphic");
+            if (graphic != null && graphic.LocalRotation != Quat.Identity) graphic.LocalRotateTo(Vector3.Zero, 0.2f);
         }
     }
 
-    /// <summary>Raises the sunk tiles again unless a move started since the drag began; then the board is free.</summary>
+    /// <summary>
+    /// Raises every tile the preview sank, except the wrapping tile of a move that started since the
+    /// drag began (that move brings it up); then the board is free and the next drag starts afresh.
+    /// </summary>
     public void StopedDrag()
     {
-        if (!tileMoveStarted)
+        for (int i = 0; i < _previewed.Count; i++)
         {
-            if (lastTile != null) lastTile.Transform.LocalMoveY(0f, 0.2f).SetId("lastTile");
-            if (tempTiles.Length > 0 && tempTiles[^1] != null) tempTiles[^1].Transform.LocalMoveY(0f, 0.2f);
-            if (malaDina && lastTile2 != null) lastTile2.Transform.LocalMoveY(0f, 0.2f);
+            var go = _previewed[i];
+            if (go == null || !go.IsAlive || _movedWrapping.Contains(go)) continue;
+            if (go.Transform.LocalPosition.Y == 0f) continue;
+            var raise = go.Transform.LocalMoveY(0f, 0.2f);
+            if (go == lastTile) raise.SetId("lastTile");
         }
+        _previewed.Clear();
+        _moved.Clear();
+        _movedWrapping.Clear();
         stopedDrag = true;
     }
 
@@ -296,6 +322,11 @@ public sealed class DragTiles : Behaviour, IDragHandler
     public void OnTilesMoveStart(GameObject[] tiles, Vector3[] coords, int direction)
     {
         tileMoveStarted = true;
+        if (_previewed.Count > 0 && tiles.Length > 0)
+        {
+            for (int i = 0; i < tiles.Length; i++) _moved.Add(tiles[i]);
+            _movedWrapping.Add(tiles[0]);
+        }
         if (!malaDina || tempTiles.Length == 0 || lastTile2 == null || swipeTilesScript == null || boardManager == null) return;
         if (Array.IndexOf(tiles, tempTiles[0]) < 0) return;
         if (dinaBoardNumber >= boardManager.boards.Length) return;

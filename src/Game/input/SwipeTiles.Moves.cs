@@ -25,7 +25,25 @@ public sealed partial class SwipeTiles
     public IEnumerator MoveCubesDown(GameObject[] tiles, Vector2[] levelLimitsY, GameObject? selectedTile, int startBoardOffsetY, float speed, bool automatic, GameObject? selectedTileOverride) =>
         Move(MoveDirection.down, tiles, levelLimitsY, selectedTile, startBoardOffsetY, speed, automatic, selectedTileOverride);
 
+    /// <summary>Moves and lone-tile bumps of this controller still running (a bump announces nothing on the bus).</summary>
+    public int MovesRunning => _movesRunning;
+    [NonSerialized] private int _movesRunning;
+
     private IEnumerator Move(MoveDirection dir, GameObject[] tiles, Vector2[] levelLimits, GameObject? chosenTile, int offset,
+        float speed, bool automatic, GameObject? selectedTileOverride)
+    {
+        _movesRunning++;
+        try
+        {
+            yield return MoveSteps(dir, tiles, levelLimits, chosenTile, offset, speed, automatic, selectedTileOverride);
+        }
+        finally
+        {
+            _movesRunning--;
+        }
+    }
+
+    private IEnumerator MoveSteps(MoveDirection dir, GameObject[] tiles, Vector2[] levelLimits, GameObject? chosenTile, int offset,
         float speed, bool automatic, GameObject? selectedTileOverride)
     {
         if (automatic) chosenTile = selectedTileOverride;

@@ -69,7 +69,7 @@ public sealed class Zoom : Behaviour
         }
         if (touches > 0)
         {
-            Return(t);
+            Return(t, evenAtFullSize: false);
             return;
         }
         var p = t.Position;
@@ -86,15 +86,22 @@ public sealed class Zoom : Behaviour
             return;
         }
         t.LocalRotation = Quat.Slerp(t.LocalRotation, startRotation, Time.FixedDeltaTime * 6f);
-        Return(t);
+        // After two fingers the camera heads home even at full size: a two-finger pan leaves it there
+        // but away from its rest pose, and only coming back hands it to its animation again. Before
+        // any pinch the animation may move the camera; it is not pulled back then.
+        Return(t, evenAtFullSize: zooming);
     }
 
-    /// <summary>Eases the size towards <see cref="maxZoom"/> and the position towards the rest pose.</summary>
-    private void Return(Transform t)
+    /// <summary>
+    /// Eases the size towards <see cref="maxZoom"/> and the position towards the rest pose. While a
+    /// finger is still down a camera at full size stays where it is.
+    /// </summary>
+    private void Return(Transform t, bool evenAtFullSize)
     {
-        if (_camera!.OrthographicSize >= maxZoom) return;
+        bool fullSize = _camera!.OrthographicSize >= maxZoom;
+        if (fullSize && !evenAtFullSize) return;
         float f = Mathf.Clamp01(Time.FixedDeltaTime * 6f);
-        _camera.OrthographicSize = Mathf.Lerp(_camera.OrthographicSize, maxZoom, f);
+        if (!fullSize) _camera.OrthographicSize = Mathf.Lerp(_camera.OrthographicSize, maxZoom, f);
         t.Position = Vector3.Lerp(t.Position, cameraStartPosition, f);
     }
 }

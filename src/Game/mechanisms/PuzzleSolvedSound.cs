@@ -41,10 +41,12 @@ public sealed class PuzzleSolvedSound : Behaviour
     [NonSerialized] private Coroutine? _external;
     [NonSerialized] private NavMeshPathStatus? _lastLogged;
     [NonSerialized] private Vector3? _placedAt;
+    [NonSerialized] private NavMeshAgent? _heroAgent;
 
     protected override void Start()
     {
         player = GameObject.Find("Player");
+        _heroAgent = player?.GetComponent<NavMeshAgent>();
         EventManager.TilesMovedEvent += OnTilesMoved;
         EventManager.TilesMoveStartEvent += OnTilesMoveStart;
         _subscribed = true;
@@ -123,10 +125,13 @@ public sealed class PuzzleSolvedSound : Behaviour
         return _path.Status;
     }
 
-    /// <summary>Puts the path-test agent where the hero stands.</summary>
+    /// <summary>Puts the path-test agent where the hero stands, walking with her agent type.</summary>
     private void PlaceChecker()
     {
         if (checker == null || player == null) return;
+        // It stands in for her, so it steps as high as she does (off a tile pressed down under her);
+        // her type is set in her Awake, before any Start.
+        if (_heroAgent != null) checker.AgentTypeId = _heroAgent.AgentTypeId;
         // Writing the agent's position snaps it to the walk surface, so write only when she moved.
         var p = player.Transform.Position;
         if (_placedAt == p) return;

@@ -36,8 +36,10 @@ public sealed class LoadLevelOnPlayerEnter : Behaviour
         if (justLoad)
         {
             StartCoroutine(LoadAfterDelay());
-            if (levelToUnlock > 0) GameManager.SetLevelProgress(levelToUnlock, 1);
-            // The same commit as the shared unlock step; it sets the progress again when it raises it.
+            // Only the shared unlock step, which raises the progress (and flags the unlock) when the
+            // slot is below this exit's number. Setting them here on every exit would, on a replay
+            // of an earlier level, lower the progress kept in memory and make the map fly the bird
+            // to its newest level again with the unlock sound, as if it had just opened.
             LevelUnlock.UnlockStep(levelToUnlock);
             return;
         }

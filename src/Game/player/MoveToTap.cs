@@ -12,6 +12,10 @@ public sealed class MoveToTap : Behaviour, ITapHandler
 {
     public const float RayLength = 1000f;
     public const float MarkerLift = 0.53f, BridgeMarkerLift = 2.63f;
+    /// <summary>Units (across the ground) from the lying staff within which a hero whose walk ended picks it up.</summary>
+    public const float StaffReach = 1f;
+    /// <summary>Seconds (scaled) the walk to the lying staff may last before she gives up on it.</summary>
+    public const float StaffWalkLimit = 20f;
 
     [NonSerialized] public Player? player;
     [NonSerialized] public NavMeshAgent? agent;
@@ -169,7 +173,10 @@ public sealed class MoveToTap : Behaviour, ITapHandler
     /// <summary>The guide-path vertex nearest to <paramref name="hitPoint"/>; the world origin when none is nearer than it.</summary>
     public Vector3 ClosestVertexOnPath(Vector3 hitPoint) => GuidePath.ClosestVertexOnPaths(navPaths, hitPoint);
 
-    /// <summary>She walks to the lying staff, turns to its heading and picks it up, all under the cinematic lock.</summary>
+    /// <summary>
+    /// She walks to the lying staff, turns to its heading and picks it up, all under the cinematic lock.
+    /// A walk that ends out of reach of the staff, or lasts too long, ends the lock without the pick-up.
+    /// </summary>
     public IEnumerator PickUpStaff(GameObject target)
     {
         EventManager.FireCinematicStartEvent(false);
@@ -182,8 +189,27 @@ public sealed class MoveToTap : Behaviour, ITapHandler
         agent.SetDestination(target.Transform.Position);
 
         var endOfFrame = new WaitForEndOfFrame();
+        float walked = 0f;
         while (MathF.Abs(player.Transform.Position.X - target.Transform.Position.X) > 0.01f)
+        {
+            // The walk ends on the walkable point nearest the staff, which for a staff lying a
+            // little off the walk surface is never exactly its x: close by, she picks it up from
+            // where she stands (her agent would pull her straight back onto the surface if she
+            // were moved to it); too far, or walking too long, she gives up and frees the input.
+            var off = target.Transform.Position - player.Transform.Position;
+            float across = MathF.Sqrt(off.X * off.X + off.Z * off.Z);
+            bool arrived = !agent.Enabled || agent.RemainingDistance == 0f;
+            if (arrived && across <= StaffReach) break;
+            if (arrived || walked > StaffWalkLimit)
+            {
+                Log.Warning("game.player", $"{GetType().Name} on '{Name}': the hero stopped {across:0.##} units from \"{target.Name}\" "
+                    + $"after {walked:0.#} s and does not pick it up; input is free again");
+                EventManager.FireCinematicEndEvent(false);
+                yield break;
+            }
+            walked += Time.DeltaTime;
             yield return endOfFrame;
+        }
 
         while (true)
         {

@@ -62,6 +62,12 @@ public sealed partial class Player : Behaviour, IHeroState
     /// at least this high, or she could never walk off the tile she stands on.
     /// </summary>
     public const float PressedTileStep = 0.6f;
+    /// <summary>
+    /// The agent type that is hers: her higher step must not reach the robot, the frog or any other
+    /// agent, which walk the shared type 0 with its own step. Only the path tests that ask whether she
+    /// could walk a route (the route checker, the game manager's path test) use it too.
+    /// </summary>
+    public const int HeroAgentType = 1;
 
     [NonSerialized] private Renderer? _model;
     [NonSerialized] private NavMeshPath? _path;
@@ -81,8 +87,11 @@ public sealed partial class Player : Behaviour, IHeroState
         _model = Transform.Find("Dino")?.GameObject.GetComponentInChildren<Renderer>(includeInactive: true);
         if (agent != null && Runtime.Current?.GetSystem<NavWorld>() is { } nav)
         {
+            // Her shape is the one her agent was given, stepping higher if it must.
             var shape = nav.GetAgentType(agent.AgentTypeId);
-            if (shape.StepHeight < PressedTileStep) nav.SetAgentType(agent.AgentTypeId, shape with { StepHeight = PressedTileStep });
+            if (shape.StepHeight < PressedTileStep) shape = shape with { StepHeight = PressedTileStep };
+            nav.SetAgentType(HeroAgentType, shape);
+            agent.AgentTypeId = HeroAgentType;
         }
     }
 

@@ -4,7 +4,10 @@ namespace Shiftwood.Game.Tests.core;
 public sealed class TestPathTests
 {
     /// <summary>Tiles of one column, given as (prefab, z, yaw); a walker on the first, a goal on the last.</summary>
-    private static TestWorld Column(params (string prefab, int z, int yaw)[] tiles)
+    private static TestWorld Column(params (string prefab, int z, int yaw)[] tiles) => Column(hero: false, tiles);
+
+    /// <summary>The same column, with the hero standing on the ground beside it when <paramref name="hero"/> is set.</summary>
+    private static TestWorld Column(bool hero, params (string prefab, int z, int yaw)[] tiles)
     {
         var items = string.Join(",\n", tiles.Select((t, i) =>
             $$"""{ "prefab": "{{t.prefab}}", "name": "T{{i}}", "position": [0, 0, {{t.z}}], "rotation": [0, {{t.yaw}}, 0] }"""));
@@ -14,7 +17,7 @@ public sealed class TestPathTests
               { "name": "GameManager", "components": ["GameManager"] },
               { "name": "Tiles01", "children": [ {{items}} ] },
               { "name": "Walker", "position": [0, 0.12, {{tiles[0].z}}] },
-              { "name": "Goal", "position": [0, 0.12, {{last}}] }
+              { "name": "Goal", "position": [0, 0.12, {{last}}] }{{(hero ? ",\n  { \"prefab\": \"Player\", \"position\": [30, 0, 0] }" : "")}}
             ] }
             """;
         var world = TestWorld.FromFiles("Test", ("scenes/Test.json", scene));
@@ -51,6 +54,17 @@ public sealed class TestPathTests
             Assert.True(Test(joined));
         using (var away = Column(("TileL", 0, 0), ("TileI", -10, 0)))
             Assert.False(Test(away));
+    }
+
+    // The puzzle is whether she can walk the route: the tile she stands on, pressed half a unit
+    // down under her weight, is a step she takes, so it must not break the route either.
+    [Fact]
+    public void A_tile_pressed_down_under_the_hero_still_carries_the_route()
+    {
+        using var world = Column(hero: true, ("TileI", 0, 0), ("TileI", -10, 0), ("TileI", -20, 0));
+        world.Get("Tiles01/T1/Graphic").Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        world.Step();
+        Assert.True(Test(world));
     }
 
     [Fact]

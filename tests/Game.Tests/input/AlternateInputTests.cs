@@ -42,8 +42,12 @@ public sealed class AlternateInputTests
         var ui = world.Create("UIcam", new Vector3(500, 0, 0)).AddComponent<Camera>();
         ui.Orthographic = true;
         gm.uiCam = ui;
+        gm.macMenu = world.Create("DesktopMenu");
         var cursor = world.Create("Cursor").AddComponent<PointerMouse>();
+        var restarts = cursor.GameObject.AddComponent<EnableCounter>();
         world.Step();
+        Assert.Same(gm.macMenu, cursor.menuMac);
+        Assert.Equal(1, restarts.Enables);
 
         var point = new Vector2(300, 200);
         world.Input.State.SetMousePosition(point);
@@ -56,12 +60,46 @@ public sealed class AlternateInputTests
         world.Step();
         var uiRay = ui.ScreenPointToRay(point);
         Assert.Same(ui, cursor.currentCam);
+        Assert.Equal(2, restarts.Enables);
         Assert.Equal(0f, cursor.zPos);
         Assert.True(Vector3.Distance(uiRay.Origin, cursor.Transform.Position) < 1e-3f, $"cursor at {cursor.Transform.Position}");
 
         GameManager.menuOpen = false;
-        world.Step();
+        world.Step(3);
         Assert.True(Vector3.Distance(ray.Origin + ray.Direction * 10f, cursor.Transform.Position) < 1e-3f, "back in front of the main camera");
+        Assert.Equal(3, restarts.Enables);
+    }
+
+    [Fact]
+    public void A_menu_without_an_interface_camera_restarts_the_cursor_once_and_warns_once()
+    {
+        using var world = new TestWorld();
+        world.Create("GameManager").AddComponent<GameManager>();
+        var main = world.Create("Main Camera", new Vector3(0, 10, -20));
+        main.Tag = Camera.MainCameraTag;
+        main.AddComponent<Camera>();
+        var cursor = world.Create("Cursor").AddComponent<PointerMouse>();
+        var restarts = cursor.GameObject.AddComponent<EnableCounter>();
+        world.Input.State.SetMousePosition(new Vector2(300, 200));
+        world.Step();
+        var inFront = cursor.Transform.Position;
+
+        GameManager.menuOpen = true;
+        world.Step(10);
+        Assert.Equal(2, restarts.Enables);
+        Assert.Equal(inFront, cursor.Transform.Position);
+        Assert.Single(world.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("no interface camera"));
+
+        GameManager.menuOpen = false;
+        world.Step(10);
+        Assert.Equal(3, restarts.Enables);
+    }
+
+    /// <summary>Counts how often its object is switched on: each count past the first is a restart of the cursor.</summary>
+    public sealed class EnableCounter : Behaviour
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
     }
 
     [Theory]

@@ -162,6 +162,35 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void A_two_finger_pan_at_full_size_eases_back_to_rest_and_hands_the_camera_to_its_animation()
+    {
+        var (world, cam, zoom, anim) = ZoomWorld();
+        using var _ = world;
+        var rest = cam.Transform.Position;
+        var input = world.Input.State;
+        float g = 4f * input.PixelsPerCentimetre;
+        var middle = new Vector2(640, 360);
+        input.TouchDown(1, middle - new Vector2(g / 2f, 0));
+        input.TouchDown(2, middle + new Vector2(g / 2f, 0));
+        world.Step();
+        for (int i = 1; i <= 10; i++) // both fingers slide together: the gap, and so the size, stay
+        {
+            var shift = new Vector2(20f * i, 12f * i);
+            input.TouchMove(1, middle + shift - new Vector2(g / 2f, 0));
+            input.TouchMove(2, middle + shift + new Vector2(g / 2f, 0));
+            world.Step();
+        }
+        Assert.Equal(6f, cam.OrthographicSize, 1e-4f);
+        Assert.True(Vector3.Distance(rest, cam.Transform.Position) > 1f, "the pan moved the camera");
+
+        input.TouchUp(1);
+        input.TouchUp(2);
+        world.RunUntil(() => !zoom.zooming, 300, "the camera back at rest after a pan");
+        Assert.Equal(rest, cam.Transform.Position);
+        Assert.True(anim.Enabled);
+    }
+
+    [Fact]
     public void Zoom_stands_still_during_a_cinematic()
     {
         var (world, cam, zoom, _) = ZoomWorld();

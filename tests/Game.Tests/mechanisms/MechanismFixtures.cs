@@ -138,7 +138,8 @@ internal sealed class RouteScene : IDisposable
         Bridge = bridge;
     }
 
-    public static RouteScene Build(string sceneName = "Route", bool bridgeHome = false, Action<PuzzleSolvedSound, Scene>? configure = null)
+    /// <param name="heroAgent">The hero walks with her own agent (she has none otherwise; the checker stands in for her).</param>
+    public static RouteScene Build(string sceneName = "Route", bool bridgeHome = false, Action<PuzzleSolvedSound, Scene>? configure = null, bool heroAgent = false)
     {
         var world = new TestWorld();
         PuzzleSolvedSound sound = null!;
@@ -151,6 +152,7 @@ internal sealed class RouteScene : IDisposable
             Plate(s, "Island", IslandPoint);
             var hero = s.CreateGameObject("Player");
             hero.Transform.Position = Vector3.Zero;
+            if (heroAgent) hero.AddComponent<NavMeshAgent>();
             hero.AddComponent<Player>();
 
             var checkerObject = s.CreateGameObject("Checker");

@@ -213,6 +213,19 @@ public sealed class PuzzleSolvedSoundTests
         Assert.Equal("110", Blockers());
     }
 
+    // A bridge half a unit low is a tile pressed down under a weight: she steps down onto it and
+    // up off it, and her checker must walk the way she does to call the route open.
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.9f, false)]
+    public void The_checker_steps_as_high_as_the_hero(float bridgeDrop, bool solved)
+    {
+        using var route = RouteScene.Build(heroAgent: true);
+        route.MoveBridge(RouteScene.BridgeHome - new Vector3(0f, bridgeDrop, 0f));
+        Assert.Equal(solved, route.Sound.solved);
+        Assert.Equal(solved ? 1 : 0, route.Posts("PuzzleSolved"));
+    }
+
     [Fact]
     public void The_checker_follows_the_hero_and_destroying_the_component_leaves_no_handlers()
     {

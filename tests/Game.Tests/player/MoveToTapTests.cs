@@ -187,14 +187,10 @@ public sealed class MoveToTapTests
         Assert.False(Arrow(world).ActiveSelf, "no marker for the creature");
     }
 
-    [Fact]
-    public void The_staff_pick_up_walks_turns_picks_up_and_gives_her_the_staff_under_the_lock()
+    /// <summary>A tappable staff lying at <paramref name="at"/>, turned to 90°, under a parent the pick-up hides.</summary>
+    private static (GameObject Lying, GameObject Staff) LyingStaff(TestWorld world, Vector3 at)
     {
-        using var world = HeroScene.Open();
-        var hero = world.Hero();
-        hero.DinoChangeStaffStatus(); // she starts without it
-        Assert.True(hero.noStap);
-        var lying = world.Create("StaffLying", new Vector3(9, 0, 33));
+        var lying = world.Create("StaffLying", at);
         var staff = world.Create("Staff");
         staff.Transform.SetParent(lying.Transform, false);
         staff.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
@@ -203,8 +199,18 @@ public sealed class MoveToTapTests
         box.IsTrigger = true;
         box.Center = new Vector3(0, 0.5f, 0);
         box.Size = new Vector3(2, 1, 2);
-        var staffAnim = staff.AddComponent<Animator>();
-        world.Get("InputManager").GetComponent<MoveToTap>()!.staffAnimator = staffAnim;
+        world.Get("InputManager").GetComponent<MoveToTap>()!.staffAnimator = staff.AddComponent<Animator>();
+        return (lying, staff);
+    }
+
+    [Fact]
+    public void The_staff_pick_up_walks_turns_picks_up_and_gives_her_the_staff_under_the_lock()
+    {
+        using var world = HeroScene.Open();
+        var hero = world.Hero();
+        hero.DinoChangeStaffStatus(); // she starts without it
+        Assert.True(hero.noStap);
+        var (lying, staff) = LyingStaff(world, new Vector3(9, 0, 33));
         var cin = new HeroScene.Cinematics();
         world.Step();
 
@@ -222,6 +228,32 @@ public sealed class MoveToTapTests
         Assert.True(world.Get("Hero/Player/Dino/Model/ArmR/Staff/DinoStaff1").ActiveSelf);
         Assert.False(lying.ActiveSelf, "the lying staff is gone");
         Assert.Equal("Player", world.HeroAnimator().RuntimeAnimatorController!.Name);
+    }
+
+    // The fine walk surface ends at x = 17 and z = 40: a staff just past its corner is never
+    // reached exactly, one far past it is never reached at all, and one on the surface but
+    // more than the walk limit away at a crawl is given up on the way.
+    [Theory]
+    [InlineData(17.3f, 40.3f, 7f, true)]
+    [InlineData(22f, 46f, 7f, false)]
+    [InlineData(9f, 33f, 0.1f, false)]
+    public void A_staff_she_cannot_reach_soon_is_picked_up_from_close_by_or_given_up_and_the_lock_lifts(float staffX, float staffZ, float speed, bool picksUp)
+    {
+        using var world = HeroScene.Open();
+        var hero = world.Hero();
+        hero.DinoChangeStaffStatus();
+        hero.agent!.Speed = speed;
+        var (lying, staff) = LyingStaff(world, new Vector3(staffX, 0, staffZ));
+        var cin = new HeroScene.Cinematics();
+        world.Step();
+
+        world.TapOn(staff);
+        world.RunUntil(() => cin.Seen.Count == 2, 60 * 30, "the lock to lift");
+        Assert.Equal(new[] { "start:False", "end:False" }, cin.Seen);
+        Assert.False(GameManager.instance!.cinematic);
+        Assert.Equal(picksUp, !hero.noStap);
+        Assert.Equal(picksUp, !lying.ActiveSelf);
+        Assert.Equal(!picksUp, world.LogLines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("does not pick it up")));
     }
 }
 

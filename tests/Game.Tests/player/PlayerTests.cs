@@ -1,4 +1,5 @@
 using Shiftwood.Game.Tests.fixtures;
+using Shiftwood.Game.Tests.mechanisms;
 
 namespace Shiftwood.Game.Tests.player;
 
@@ -24,6 +25,25 @@ public sealed class PlayerTests
         Assert.Equal(Vector2.Zero, hero.currentTile);
         Assert.False(world.TileAt("T21").blocked);
         Assert.Equal(0f, hero.agent!.BaseOffset, 3);
+    }
+
+    // She must step off a tile pressed half a unit down under her; the robot, the frog and every
+    // other agent walk with their own step and must not climb that high because she woke.
+    [Fact]
+    public void Her_higher_step_is_hers_alone()
+    {
+        using var route = RouteScene.Build(heroAgent: true, bridgeHome: true);
+        var world = route.World;
+        var other = world.Create("Robot", Vector3.Zero).AddComponent<NavMeshAgent>();
+        route.Bridge.Transform.Position = RouteScene.BridgeHome - new Vector3(0f, 0.5f, 0f);
+        world.Step();
+
+        var path = new NavMeshPath();
+        route.Hero.agent!.CalculatePath(RouteScene.GoalPoint, path);
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        other.CalculatePath(RouteScene.GoalPoint, path);
+        Assert.NotEqual(NavMeshPathStatus.Complete, path.Status);
+        Assert.Equal(new NavAgentType().StepHeight, world.Runtime.GetSystem<NavWorld>()!.GetAgentType(other.AgentTypeId).StepHeight);
     }
 
     [Fact]

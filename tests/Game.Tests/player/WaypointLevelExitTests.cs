@@ -5,9 +5,17 @@ namespace Shiftwood.Game.Tests.player;
 public sealed class WaypointLevelExitTests : SaveTestBase
 {
     /// <summary>A world with a level scene holding the fade and an exit trigger, and the scene it leads to.</summary>
-    private static (TestWorld world, LoadLevelOnPlayerEnter exit) ExitWorld(string level, Action<LoadLevelOnPlayerEnter> setup)
+    /// <param name="shippedMap">The exit leads to the shipped world map instead of an empty scene of that name.</param>
+    private static (TestWorld world, LoadLevelOnPlayerEnter exit) ExitWorld(string level, Action<LoadLevelOnPlayerEnter> setup, bool shippedMap = false)
     {
-        var world = NewWorld();
+        TestWorld world;
+        if (shippedMap)
+        {
+            world = TestWorld.WithContent();
+            world.Runtime.MakeCurrent();
+            Platform.Device = new LocalDeviceInfo { DeviceName = ThisDevice };
+        }
+        else world = NewWorld();
         world.AddScene(level, scene =>
         {
             var fade = scene.CreateGameObject("FadeCanvas");
@@ -23,7 +31,7 @@ public sealed class WaypointLevelExitTests : SaveTestBase
             box.IsTrigger = true;
             setup(go.AddComponent<LoadLevelOnPlayerEnter>());
         });
-        world.AddScene("Level_map", _ => { });
+        if (!shippedMap) world.AddScene("Level_map", _ => { });
         world.AddScene("Level02_1", _ => { });
         world.Load(level);
         world.Step();
@@ -122,6 +130,31 @@ public sealed class WaypointLevelExitTests : SaveTestBase
         Assert.Equal("Level03_1", world.ActiveScene.Name);
         world.RunFor(0.2);
         Assert.Equal("Level02_1", world.ActiveScene.Name);
+    }
+
+    // The map shown after a just-load exit: the first finish of the level flies the bird to the
+    // newly opened level with the unlock sound; a replay of a level long passed shows the map
+    // as it was, with no unlock and no lowered progress.
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(6, false)]
+    public void After_a_just_load_exit_the_map_plays_an_unlock_only_for_a_level_newly_opened(int savedProgress, bool unlockPlays)
+    {
+        var (world, _) = ExitWorld("Level03_1", e => Configure(e, unlock: 4, justLoad: true), shippedMap: true);
+        using var _w = world;
+        Store(Slot(100, Day(1), progress: savedProgress));
+        PlayerPrefs.SetInt("LocalSelectedSlot", 100);
+        PlayerPrefs.SetString("lastLevelName", "Level03_1");
+        PlayerPrefs.SetInt("firstTime", 1); // not the map's first showing, which plays an unlock of its own
+
+        HeroWalksIn(world);
+        world.RunUntil(() => world.ActiveScene.Name == "Level_map", maxFrames: 600, what: "the map loads");
+        world.RunFor(6); // past the unlock flight
+
+        Assert.Equal(unlockPlays, world.Posts("LevelUnlock") == 1);
+        Assert.Equal(Math.Max(savedProgress, 4), Read()[0].mainProgress);
+        Assert.Equal(Math.Max(savedProgress, 4), world.Get("MapLevels").GetComponent<MapController>()!.levelProgress);
+        Assert.False(GameManager.instance?.cinematic ?? false, "the map takes taps");
     }
 
     [Fact]
