@@ -124,7 +124,7 @@ public sealed class BoardAtRestTests
     [Fact]
     public void A_drag_on_a_level_whose_board_list_is_empty_shows_nothing_and_breaks_nothing()
     {
-        using var world = BoardFixture.Build(new BoardSpec { Cells = BoardFixture.Square(3, 3), Camera = true, Drag = true, ConfigureDrag = _ => { } });
+        using var world = BoardFixture.Build(new BoardLayout { Cells = BoardFixture.Square(3, 3), Camera = true, Drag = true, ConfigureDrag = _ => { } });
         world.Boards().boards = Array.Empty<BoardManager.Board>();
         var drag = world.Get("InputManager").GetComponent<DragTiles>()!;
         var start = world.Input.ScreenPointOf(world.Get("Tiles01/T22"));
