@@ -67,7 +67,10 @@ public sealed partial class LevelEditorController : Behaviour, ITapHandler
         if (selectedTile < (int)TileSort.TileEmpty || selectedTile > (int)TileSort.TileL) return;
         selectedTileSort = selectedTile;
         ShowChosenType();
+        Show($"Placing {TypeNames[selectedTile - 1]} tiles: click the grid's cells");
     }
+
+    private static readonly string[] TypeNames = ["empty", "straight", "corner"];
 
     private void ShowChosenType()
     {
@@ -101,6 +104,13 @@ public sealed partial class LevelEditorController : Behaviour, ITapHandler
             SetGameInputLocked(true);
         }
         ShowPlayLabel();
+        Show(playMode ? "Playing: swipe or drag the tiles; Edit returns to editing" : "Editing: the history is as you left it");
+    }
+
+    /// <summary>Runs a command; a refusal (a cell off the board, a tile gone) is shown as well as logged.</summary>
+    private void Run(ILevelEditorCommand command)
+    {
+        if (cInvoker != null && !cInvoker.Execute(command) && cInvoker.lastFailure != null) Show("Nothing changed: " + cInvoker.lastFailure);
     }
 
     /// <summary>The grass template of a tile type, or null (with a log line) for another landscape or a type without one.</summary>
@@ -141,7 +151,7 @@ public sealed partial class LevelEditorController : Behaviour, ITapHandler
             ClearHighlight();
             var template = TemplateOf(currentObjects, selectedTileSort);
             if (template == null) return;
-            cInvoker.Execute(new LevelEditorCommand.CommandPlaceTile(hitObject.Transform.Position, template));
+            Run(new LevelEditorCommand.CommandPlaceTile(hitObject.Transform.Position, template));
         }
         else if (hitObject.CompareTag("TileCollider"))
         {
@@ -175,11 +185,11 @@ public sealed partial class LevelEditorController : Behaviour, ITapHandler
         }
         // A deleted tile stays highlighted (hidden), so a following undo brings back the tile in hand.
         if (Input.GetKeyDown(Key.D) && highlightedTile != null)
-            cInvoker.Execute(new LevelEditorCommand.CommandDeleteTile(highlightedTile));
+            Run(new LevelEditorCommand.CommandDeleteTile(highlightedTile));
         if (Input.GetKeyDown(Key.LeftArrow) && highlightedTile != null)
-            cInvoker.Execute(new LevelEditorCommand.CommandRotateTile(highlightedTile, 90));
+            Run(new LevelEditorCommand.CommandRotateTile(highlightedTile, 90));
         if (Input.GetKeyDown(Key.RightArrow) && highlightedTile != null)
-            cInvoker.Execute(new LevelEditorCommand.CommandRotateTile(highlightedTile, -90));
+            Run(new LevelEditorCommand.CommandRotateTile(highlightedTile, -90));
         if (Input.GetKeyDown(Key.S)) SaveTileConfiguration();
         if (Input.GetKeyDown(Key.L)) LoadTileConfiguration();
         if (Input.GetKeyDown(Key.E)) ExportLevel();

@@ -82,6 +82,7 @@ public sealed class LevelEditorSceneTests
         using var world = Open();
         var tile = Place(world, sort, 5, 6);
         Assert.Equal(expected, tile.GetComponent<Tile>()!.tileSort);
+        Assert.StartsWith($"Placing {expected switch { TileSort.TileEmpty => "empty", TileSort.TileI => "straight", _ => "corner" }} tiles", Status(world));
         Assert.Equal(world.Get("Grid/Cell_5_6").Transform.Position, tile.Transform.Position);
         for (int i = 0; i < 3; i++)
         {
@@ -107,6 +108,7 @@ public sealed class LevelEditorSceneTests
         world.Step();
         Assert.True(Editor(world).playMode);
         Assert.Equal("Edit", label.Text);
+        Assert.StartsWith("Playing:", Status(world));
         int moved = 0;
         EventManager.TilesMovedEvent += _ => moved++;
         world.Input.Swipe(first, SwipeDirection.UpperRight);
