@@ -110,7 +110,12 @@ public sealed partial class LevelEditorController : Behaviour, ITapHandler
     /// <summary>Runs a command; a refusal (a cell off the board, a tile gone) is shown as well as logged.</summary>
     private void Run(ILevelEditorCommand command)
     {
-        if (cInvoker != null && !cInvoker.Execute(command) && cInvoker.lastFailure != null) Show("Nothing changed: " + cInvoker.lastFailure);
+        if (cInvoker != null && !cInvoker.Execute(command)) ShowFailure();
+    }
+
+    private void ShowFailure()
+    {
+        if (cInvoker?.lastFailure is { } why) Show("Nothing changed: " + why);
     }
 
     /// <summary>The grass template of a tile type, or null (with a log line) for another landscape or a type without one.</summary>
@@ -172,16 +177,22 @@ public sealed partial class LevelEditorController : Behaviour, ITapHandler
 
     protected override void Update()
     {
-        if (playMode || cInvoker == null) return;
+        if (cInvoker == null) return;
+        // The file keys work in both modes, like their buttons: a board being played is saved as it stands.
+        if (Input.GetKeyDown(Key.S)) SaveTileConfiguration();
+        if (Input.GetKeyDown(Key.L)) LoadTileConfiguration();
+        if (Input.GetKeyDown(Key.E)) ExportLevel();
+        // While playing, the board belongs to the game's moves; editing keys wait for edit mode.
+        if (playMode) return;
         if (Input.GetKeyDown(Key.U))
         {
             ClearHighlight();
-            cInvoker.Undo();
+            if (!cInvoker.Undo() && cInvoker.levelEditorCommands.Count > 0) ShowFailure();
         }
         if (Input.GetKeyDown(Key.R))
         {
             ClearHighlight();
-            cInvoker.Redo();
+            if (!cInvoker.Redo() && cInvoker.redoCommands.Count > 0) ShowFailure();
         }
         // A deleted tile stays highlighted (hidden), so a following undo brings back the tile in hand.
         if (Input.GetKeyDown(Key.D) && highlightedTile != null)
@@ -190,9 +201,6 @@ public sealed partial class LevelEditorController : Behaviour, ITapHandler
             Run(new LevelEditorCommand.CommandRotateTile(highlightedTile, 90));
         if (Input.GetKeyDown(Key.RightArrow) && highlightedTile != null)
             Run(new LevelEditorCommand.CommandRotateTile(highlightedTile, -90));
-        if (Input.GetKeyDown(Key.S)) SaveTileConfiguration();
-        if (Input.GetKeyDown(Key.L)) LoadTileConfiguration();
-        if (Input.GetKeyDown(Key.E)) ExportLevel();
     }
 
     private void ClearHighlight()

@@ -117,6 +117,13 @@ public sealed class LevelEditorSceneTests
         // The run of row 1 moved one column on; its last tile wrapped round to column 1.
         Assert.Equal(new[] { (TileSort.TileL, 1), (TileSort.TileI, 2), (TileSort.TileI, 3) },
             Board(world).Where(t => t.y == 1).Select(t => (t.sort, t.x)).ToArray());
+        // The save key works while playing, and keeps the board as the moves left it.
+        world.Input.PressKey(Key.S);
+        Assert.Contains("{ \"prefab\": \"TileL\", \"name\": \"T11\", \"position\": [30, 0, 30] }",
+            File.ReadAllText(Path.Combine(world.DataDir, LevelEditorController.SaveFileName)));
+        // The editing keys wait for edit mode: undo would otherwise take back the last placement mid-play.
+        world.Input.PressKey(Key.U);
+        Assert.Equal(5, Board(world).Length);
 
         world.UI.Click(Panel + "PlayButton");
         world.Step();
