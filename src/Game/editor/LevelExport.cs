@@ -53,13 +53,16 @@ public static class LevelExport
         sb.Append("  // Write here the level's one idea, and how the puzzle is solved.\n");
         sb.Append("  \"objects\": [\n");
         sb.Append("    // ---- skeleton\n");
-        sb.Append("    { \"name\": \"Main Camera\", \"tag\": \"MainCamera\", \"position\": [").Append(N(cam.X)).Append(", ").Append(N(cam.Y)).Append(", ").Append(N(cam.Z))
-          .Append("], \"rotation\": [35.26, 225, 0],\n");
-        sb.Append("      \"components\": [{ \"Camera\": { \"Orthographic\": true, \"OrthographicSize\": ").Append(N(size))
-          .Append(", \"NearClipPlane\": 1, \"FarClipPlane\": 600,\n");
-        sb.Append("                                     \"ClearFlags\": \"SolidColor\", \"BackgroundColor\": \"#9FB7C9FF\" } }] },\n");
-        sb.Append("    { \"name\": \"UIcam\", \"components\": [{ \"Camera\": { \"IsUiCamera\": true, \"Depth\": 10, \"ClearFlags\": \"DepthOnly\" } }] },\n");
-        sb.Append("    { \"name\": \"Sun\", \"rotation\": [50, 200, 0], \"components\": [{ \"Light\": { \"Type\": \"Directional\", \"Color\": \"#FFF4E0FF\", \"Intensity\": 1.1 } }] },\n");
+        sb.Append("    { \"name\": \"Main Camera\", \"tag\": \"MainCamera\",\n");
+        sb.Append("      \"position\": [").Append(N(cam.X)).Append(", ").Append(N(cam.Y)).Append(", ").Append(N(cam.Z)).Append("], \"rotation\": [35.26, 225, 0],\n");
+        sb.Append("      \"components\": [\n");
+        sb.Append("        { \"Camera\": { \"Orthographic\": true, \"OrthographicSize\": ").Append(N(size)).Append(", \"NearClipPlane\": 1, \"FarClipPlane\": 600,\n");
+        sb.Append("            \"ClearFlags\": \"SolidColor\", \"BackgroundColor\": \"#9FB7C9FF\" } }\n");
+        sb.Append("      ] },\n");
+        sb.Append("    { \"name\": \"UIcam\",\n");
+        sb.Append("      \"components\": [{ \"Camera\": { \"IsUiCamera\": true, \"Depth\": 10, \"ClearFlags\": \"DepthOnly\" } }] },\n");
+        sb.Append("    { \"name\": \"Sun\", \"rotation\": [50, 200, 0],\n");
+        sb.Append("      \"components\": [{ \"Light\": { \"Type\": \"Directional\", \"Color\": \"#FFF4E0FF\", \"Intensity\": 1.1 } }] },\n");
         sb.Append("    { \"name\": \"GameManager\", \"components\": [\"GameManager\"] },\n");
         sb.Append("    { \"name\": \"BoardManager\", \"components\": [{ \"BoardManager\": { \"boards\": [{\n");
         sb.Append("        \"levelLimitsX\": ").Append(Limits(board, maxY, byRow: true)).Append(",\n");

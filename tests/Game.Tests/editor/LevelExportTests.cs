@@ -46,6 +46,8 @@ public sealed class LevelExportTests
     public void An_exported_board_builds_back_into_the_same_tiles_and_its_save_file_reads_back_the_same(string shape, EditorBoard board)
     {
         string level = LevelExport.ToLevelScene(board, Names);
+        // The compact style of the other content files: a designer reads and edits it as they are.
+        foreach (var line in level.Split('\n')) Assert.True(line.Length <= 110, $"{shape}: a line of {line.Length} columns: {line}");
         using var world = TestWorld.FromFiles("Made", ("scenes/Made.json", level));
         world.Step();
         Assert.True(Expected(board).SequenceEqual(Built(world)), shape);
