@@ -7,9 +7,12 @@ namespace Shiftwood.Game.Tests.content;
 /// </summary>
 public sealed class MenuDeluxeTests
 {
-    private static TestWorld Open()
+    private static TestWorld Open(int? storedLevel = null, bool debug = false)
     {
         var world = TestWorld.WithContent();
+        world.Runtime.MakeCurrent();
+        if (storedLevel is { } level) PlayerPrefs.SetInt("currentLevel", level);
+        if (debug) PlayerPrefs.SetInt("debug", 1);
         world.Load("MenuDeluxe");
         world.Step(2);
         return world;
@@ -77,6 +80,21 @@ public sealed class MenuDeluxeTests
         world.Step(2);
         Assert.Equal("Level01_1", world.ActiveScene.Name);
         Assert.Empty(world.Errors);
+    }
+
+    [Theory]
+    [InlineData(4, "Level 5")]
+    [InlineData(8, "Level 9")]
+    [InlineData(20, "Level 9")] // a stored level past the carousel (a later chapter's scene) shows the last tile
+    [InlineData(-3, "Level 1")]
+    public void The_carousel_opens_on_the_last_level_played_with_the_stored_debug_setting(int stored, string shown)
+    {
+        using var world = Open(stored, debug: true);
+        Assert.Equal(new[] { shown }, Shown(world));
+        Assert.Equal(shown, Caption(world));
+        Assert.True(world.Get("Canvas/DebugToggle").GetComponent<Toggle>()!.IsOn);
+        Assert.True(GameManager.instance!.debug);
+        Assert.False(GameManager.instance.cinematic);
     }
 
     [Fact]
