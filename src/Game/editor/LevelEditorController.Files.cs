@@ -18,6 +18,7 @@ public sealed partial class LevelEditorController
             Refuse("Save", "the board is empty; the saved board is kept");
             return;
         }
+        if (FolderInPlace("Save", SaveFileName)) return;
         if (!PersistentFiles.WriteAllText(SaveFileName, board.ToSceneFile(names)))
         {
             Refuse("Save", $"{PersistentFiles.GetPath(SaveFileName)} could not be written; the board is still here");
@@ -42,6 +43,7 @@ public sealed partial class LevelEditorController
             return;
         }
         string path = PersistentFiles.GetPath(SaveFileName);
+        if (FolderInPlace("Load", SaveFileName)) return;
         if (!PersistentFiles.Exists(SaveFileName))
         {
             Refuse("Load", $"no saved board yet ({path}); save one first");
@@ -97,6 +99,7 @@ public sealed partial class LevelEditorController
             Refuse("Export", e.Message);
             return;
         }
+        if (FolderInPlace("Export", ExportFileName)) return;
         if (!PersistentFiles.WriteAllText(ExportFileName, scene))
         {
             Refuse("Export", $"{PersistentFiles.GetPath(ExportFileName)} could not be written");
@@ -127,6 +130,15 @@ public sealed partial class LevelEditorController
             Refuse(what, e.Message);
             return false;
         }
+    }
+
+    // A folder where the file belongs is someone's, not a damaged file: it is named and never touched.
+    private bool FolderInPlace(string what, string fileName)
+    {
+        string path = PersistentFiles.GetPath(fileName);
+        if (!Directory.Exists(path)) return false;
+        Refuse(what, $"a folder stands where {fileName} belongs ({path}); nothing was written or read");
+        return true;
     }
 
     // Tiles in mid-slide stand between cells: neither their old nor their new cell would be true.

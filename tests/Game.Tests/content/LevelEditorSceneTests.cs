@@ -295,6 +295,26 @@ public sealed class LevelEditorSceneTests
         Assert.Empty(world.Errors);
     }
 
+    [Theory]
+    [InlineData("SaveButton", LevelEditorController.SaveFileName)]
+    [InlineData("LoadButton", LevelEditorController.SaveFileName)]
+    [InlineData("ExportButton", LevelEditorController.ExportFileName)]
+    public void A_folder_where_a_file_belongs_is_named_and_left_alone(string button, string fileName)
+    {
+        using var world = Open();
+        Place(world, 2, 1, 1);
+        string folder = Path.Combine(world.DataDir, fileName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "mine");
+
+        world.UI.Click(Panel + button);
+        world.Step();
+        Assert.Contains($"a folder stands where {fileName} belongs", Status(world));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "notes.txt")));
+        Assert.Single(Board(world));
+        Assert.Empty(world.Errors);
+    }
+
     [Fact]
     public void A_save_file_that_is_not_text_is_refused_and_kept()
     {
