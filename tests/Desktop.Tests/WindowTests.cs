@@ -132,6 +132,44 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.DoesNotContain(log, l => l.Contains("engine.input: tap", StringComparison.Ordinal) || l.Contains("engine.input: swipe", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Real_clicks_in_the_level_editor_place_tiles_and_its_save_key_writes_them_to_the_data_folder()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "shiftwood-editor-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dataDir);
+        using var game = Process.Start(Host.StartInfo(display.Env, "--scene", "LevelEditor", "--seconds", "60", "--data-dir", dataDir))!;
+        HostRun run;
+        try
+        {
+            var window = FindWindow(game);
+            Thread.Sleep(2000);
+            void Click(int x, int y) => Xdo("mousemove", "--window", window, $"{x}", $"{y}", "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.4");
+            // The Straight button: centre (220, 316) of the 1920×1080 reference from the top left, scaled by 2/3.
+            Click(147, 211);
+            // Cells (1, 1) and (2, 1) as the editor's isometric camera shows them in a 1280×720 window.
+            Click(745, 566);
+            Click(798, 535);
+            Xdo("key", "--window", window, "s", "sleep", "0.5");
+        }
+        finally
+        {
+            if (!game.HasExited) Host.Tool(display.Env, "kill", "-TERM", game.Id.ToString());
+            run = Host.Wait(game, TimeSpan.FromSeconds(30));
+        }
+        try
+        {
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var saved = File.ReadAllText(Path.Combine(dataDir, "EditorBoard.json"));
+            Assert.Contains("{ \"prefab\": \"TileI\", \"name\": \"T11\", \"position\": [30, 0, 30] }", saved);
+            Assert.Contains("{ \"prefab\": \"TileI\", \"name\": \"T21\", \"position\": [20, 0, 30] }", saved);
+            Assert.Equal(2, saved.Split("\"prefab\"").Length - 1);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     private string FindWindow(Process game)
     {
         var until = DateTime.UtcNow.AddSeconds(30);

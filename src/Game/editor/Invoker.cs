@@ -10,6 +10,8 @@ public sealed class Invoker
     public readonly Stack<ILevelEditorCommand> levelEditorCommands = new();
     /// <summary>Undone commands, most recently undone on top.</summary>
     public readonly Stack<ILevelEditorCommand> redoCommands = new();
+    /// <summary>Why the last command, undo or redo that failed did so; null until one fails.</summary>
+    public string? lastFailure;
 
     /// <summary>
     /// Runs a new command and records it; a new command ends the redo history. A command that fails
@@ -26,6 +28,7 @@ public sealed class Invoker
         catch (LevelEditorException e)
         {
             Log.Warning("game.editor", e.Message);
+            lastFailure = e.Message;
             return false;
         }
         redoCommands.Clear();
@@ -45,6 +48,7 @@ public sealed class Invoker
         catch (LevelEditorException e)
         {
             Log.Warning("game.editor", "Undo: " + e.Message);
+            lastFailure = "Undo: " + e.Message;
             return false;
         }
         levelEditorCommands.Pop();
@@ -64,6 +68,7 @@ public sealed class Invoker
         catch (LevelEditorException e)
         {
             Log.Warning("game.editor", "Redo: " + e.Message);
+            lastFailure = "Redo: " + e.Message;
             return false;
         }
         redoCommands.Pop();

@@ -3,9 +3,9 @@ namespace Shiftwood.Game.LevelEditor;
 /// <summary>
 /// The level editor's changes to board 1 (the first child of "BoardManager"): placing, deleting and
 /// turning one tile. Deleting and undoing only hide and show tiles, so every change can be taken
-/// back with the very object it touched.
+/// back with the very object it touched. Loading a saved board is in LevelEditorCommand.Load.cs.
 /// </summary>
-public static class LevelEditorCommand
+public static partial class LevelEditorCommand
 {
     /// <summary>Columns and rows of a board run from 1 to this; the moves know no bigger board.</summary>
     public const int MaxCoordinate = 7;

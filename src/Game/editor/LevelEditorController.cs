@@ -5,9 +5,13 @@ namespace Shiftwood.Game.LevelEditor;
 /// a tile highlights it, and keys undo (U), redo (R), delete (D) and turn the highlighted tile
 /// (left arrow +90°, right arrow −90°). The play button rebuilds the board from the placed tiles and
 /// hands it to the game's own input; pressing it again returns to editing with the history intact.
+/// Save (S) writes the board to <see cref="SaveFileName"/> in the persistent data folder, load (L)
+/// puts the saved board back as one change that undo takes back, and export (E) writes the board as
+/// the start of a level scene to <see cref="ExportFileName"/>. Each says how it went in
+/// <see cref="statusText"/> and in the log; a bad or damaged file changes neither the board nor the file.
 /// Lives on any object of the editor scene, next to a gesture recognizer.
 /// </summary>
-public sealed class LevelEditorController : Behaviour, ITapHandler
+public sealed partial class LevelEditorController : Behaviour, ITapHandler
 {
     public const float RayLength = 1000f;
     /// <summary>World height of the highlight marker over a tile.</summary>
@@ -30,6 +34,19 @@ public sealed class LevelEditorController : Behaviour, ITapHandler
     /// <summary>The tile the keys act on.</summary>
     [NonSerialized] public GameObject? highlightedTile;
 
+    /// <summary>The editor's board in the persistent data folder, a scene file of the content format.</summary>
+    public const string SaveFileName = "EditorBoard.json";
+    /// <summary>The exported level scene in the persistent data folder.</summary>
+    public const string ExportFileName = "EditorLevel.json";
+    /// <summary>Where the editor says what its last save, load, export or refusal did; optional.</summary>
+    public Text? statusText;
+    /// <summary>The play button's caption: what pressing it does next ("Play" or "Edit"); optional.</summary>
+    public Text? playLabel;
+    /// <summary>The tile-type buttons' backgrounds, entry n − 1 for type n; the chosen one is lit.</summary>
+    public List<Image> tileButtons = new();
+    public Color tileButtonColor = new(0.957f, 0.914f, 0.824f, 0.9f);
+    public Color chosenTileButtonColor = new(1f, 0.78f, 0.38f, 1f);
+
     protected override void Start()
     {
         currentObjects = objectsGrass;
@@ -38,6 +55,8 @@ public sealed class LevelEditorController : Behaviour, ITapHandler
         cInvoker = new Invoker();
         // While editing, the game's own swipes and taps stay out of the way of the editor's.
         SetGameInputLocked(true);
+        ShowChosenType();
+        ShowPlayLabel();
     }
 
     // ---- buttons ----
@@ -47,6 +66,21 @@ public sealed class LevelEditorController : Behaviour, ITapHandler
     {
         if (selectedTile < (int)TileSort.TileEmpty || selectedTile > (int)TileSort.TileL) return;
         selectedTileSort = selectedTile;
+        ShowChosenType();
+        Show($"Placing {TypeNames[selectedTile - 1]} tiles: click the grid's cells");
+    }
+
+    private static readonly string[] TypeNames = ["empty", "straight", "corner"];
+
+    private void ShowChosenType()
+    {
+        for (int i = 0; i < tileButtons.Count; i++)
+            if (tileButtons[i] != null) tileButtons[i].Color = i == selectedTileSort - 1 ? chosenTileButtonColor : tileButtonColor;
+    }
+
+    private void ShowPlayLabel()
+    {
+        if (playLabel != null) playLabel.Text = playMode ? "Edit" : "Play";
     }
 
     /// <summary>
@@ -69,13 +103,20 @@ public sealed class LevelEditorController : Behaviour, ITapHandler
             playMode = false;
             SetGameInputLocked(true);
         }
+        ShowPlayLabel();
+        Show(playMode ? "Playing: swipe or drag the tiles; Edit returns to editing" : "Editing: the history is as you left it");
     }
 
-    /// <summary>Kept for the editor's save button; saved configurations are not part of the editor yet.</summary>
-    public void SaveTileConfiguration() { }
+    /// <summary>Runs a command; a refusal (a cell off the board, a tile gone) is shown as well as logged.</summary>
+    private void Run(ILevelEditorCommand command)
+    {
+        if (cInvoker != null && !cInvoker.Execute(command)) ShowFailure();
+    }
 
-    /// <summary>Kept for the editor's load button; saved configurations are not part of the editor yet.</summary>
-    public void LoadTileConfiguration() { }
+    private void ShowFailure()
+    {
+        if (cInvoker?.lastFailure is { } why) Show("Nothing changed: " + why);
+    }
 
     /// <summary>The grass template of a tile type, or null (with a log line) for another landscape or a type without one.</summary>
     public GameObject? SelectTilePrefab(Biom biom, TileSort tileSort)
@@ -115,7 +156,7 @@ public sealed class LevelEditorController : Behaviour, ITapHandler
             ClearHighlight();
             var template = TemplateOf(currentObjects, selectedTileSort);
             if (template == null) return;
-            cInvoker.Execute(new LevelEditorCommand.CommandPlaceTile(hitObject.Transform.Position, template));
+            Run(new LevelEditorCommand.CommandPlaceTile(hitObject.Transform.Position, template));
         }
         else if (hitObject.CompareTag("TileCollider"))
         {
@@ -136,24 +177,30 @@ public sealed class LevelEditorController : Behaviour, ITapHandler
 
     protected override void Update()
     {
-        if (playMode || cInvoker == null) return;
+        if (cInvoker == null) return;
+        // The file keys work in both modes, like their buttons: a board being played is saved as it stands.
+        if (Input.GetKeyDown(Key.S)) SaveTileConfiguration();
+        if (Input.GetKeyDown(Key.L)) LoadTileConfiguration();
+        if (Input.GetKeyDown(Key.E)) ExportLevel();
+        // While playing, the board belongs to the game's moves; editing keys wait for edit mode.
+        if (playMode) return;
         if (Input.GetKeyDown(Key.U))
         {
             ClearHighlight();
-            cInvoker.Undo();
+            if (!cInvoker.Undo() && cInvoker.levelEditorCommands.Count > 0) ShowFailure();
         }
         if (Input.GetKeyDown(Key.R))
         {
             ClearHighlight();
-            cInvoker.Redo();
+            if (!cInvoker.Redo() && cInvoker.redoCommands.Count > 0) ShowFailure();
         }
         // A deleted tile stays highlighted (hidden), so a following undo brings back the tile in hand.
         if (Input.GetKeyDown(Key.D) && highlightedTile != null)
-            cInvoker.Execute(new LevelEditorCommand.CommandDeleteTile(highlightedTile));
+            Run(new LevelEditorCommand.CommandDeleteTile(highlightedTile));
         if (Input.GetKeyDown(Key.LeftArrow) && highlightedTile != null)
-            cInvoker.Execute(new LevelEditorCommand.CommandRotateTile(highlightedTile, 90));
+            Run(new LevelEditorCommand.CommandRotateTile(highlightedTile, 90));
         if (Input.GetKeyDown(Key.RightArrow) && highlightedTile != null)
-            cInvoker.Execute(new LevelEditorCommand.CommandRotateTile(highlightedTile, -90));
+            Run(new LevelEditorCommand.CommandRotateTile(highlightedTile, -90));
     }
 
     private void ClearHighlight()

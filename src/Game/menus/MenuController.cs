@@ -7,6 +7,9 @@ namespace Shiftwood.Game;
 /// The level carousel of the developer scene "MenuDeluxe": one tile per level under
 /// <see cref="container"/>; a swipe spins the carousel to the next or previous level, and the
 /// button loads the shown level's first scene. The debug toggle switches the game's debug display.
+/// On a desktop the arrow keys and the side buttons spin it as the slowest swipe does, and Enter
+/// presses the load button. A level whose scene is not in the build order stays unloaded: the
+/// carousel says so in <see cref="messageText"/> and in one log line, and stays where it is.
 /// </summary>
 public sealed class MenuController : Behaviour, ISwipeHandler
 {
@@ -21,6 +24,8 @@ public sealed class MenuController : Behaviour, ISwipeHandler
     public Text? levelCaption;
     public Toggle? debugToggle;
     public GameObject? vfxHelix;
+    /// <summary>Where the carousel tells the developer why a level did not load; hidden until then.</summary>
+    public Text? messageText;
     [NonSerialized] public GameObject[] levels = [];
     [NonSerialized] public int maxLevel;
     [NonSerialized] public int currentLevel;
@@ -45,6 +50,27 @@ public sealed class MenuController : Behaviour, ISwipeHandler
         currentLevel = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.CurrentLevel), 0, Math.Max(0, maxLevel));
         ShowOnly(currentLevel);
         ShowCaption();
+        ShowMessage(null);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.RightArrow)) OnBtnNext();
+        else if (Input.GetKeyDown(Key.LeftArrow)) OnBtnPrevious();
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)) OnButtonLoad();
+    }
+
+    /// <summary>The side button towards later levels: the spin of a left swipe at the lowest speed.</summary>
+    public void OnBtnNext() => Swipe(next: true, 0f);
+
+    /// <summary>The side button towards earlier levels: the spin of a right swipe at the lowest speed.</summary>
+    public void OnBtnPrevious() => Swipe(next: false, 0f);
+
+    private void ShowMessage(string? message)
+    {
+        if (messageText == null) return;
+        messageText.GameObject.SetActive(message != null);
+        messageText.Text = message ?? "";
     }
 
     private void ShowOnly(int index)
@@ -79,6 +105,7 @@ public sealed class MenuController : Behaviour, ISwipeHandler
     private IEnumerator Rotate(int target)
     {
         levelCaption?.GameObject.SetActive(false);
+        ShowMessage(null);
         rotating = true;
         if (vfxHelix != null) Instantiate(vfxHelix, container != null ? container.Position : Transform.Position, Quaternion.Identity);
         var c = container ?? Transform;
@@ -105,17 +132,40 @@ public sealed class MenuController : Behaviour, ISwipeHandler
         rotating = false;
     }
 
+    /// <summary>The first scene of the level shown at <paramref name="index"/> (0 is "Level01_1").</summary>
+    public static string SceneOf(int index) => "Level0" + (index + 1).ToString(CultureInfo.InvariantCulture) + "_1";
+
     /// <summary>Loads the first scene of the shown level ("Level0" + number + "_1").</summary>
     public void OnButtonLoad()
     {
         if (rotating) return;
-        SceneManager.LoadScene("Level0" + (currentLevel + 1).ToString(CultureInfo.InvariantCulture) + "_1");
+        Load(SceneOf(currentLevel));
     }
 
     public void OnButtonLoad(string sceneName)
     {
         if (rotating) return;
+        Load(sceneName);
+    }
+
+    // Only scenes of the build order: a level not built yet would otherwise end the carousel with an error.
+    private void Load(string sceneName)
+    {
+        if (!InBuildOrder(sceneName))
+        {
+            Log.Warning("game.menu", $"MenuController on '{Name}': '{sceneName}' is not in the build order; the carousel stays");
+            ShowMessage($"{sceneName} is not in the build yet");
+            return;
+        }
         SceneManager.LoadScene(sceneName);
+    }
+
+    private static bool InBuildOrder(string sceneName)
+    {
+        var order = SceneManager.Instance.BuildOrder;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i] == sceneName) return true;
+        return false;
     }
 
     public void OnDebugToggle(bool on) => DebugSwitch.Set(on);

@@ -211,6 +211,7 @@ public sealed class LevelEditorEditingTests
 
         Assert.Equal(2, world.History().levelEditorCommands.Count); // place, delete
         Assert.True(world.LoggedContaining("to rotate"));
+        Assert.Equal("Nothing changed: no shown tile at (4, 1) to rotate", world.Editor().status);
         Assert.Equal(0f, tile.Turn());
         world.Input.PressKey(Key.U);
         Assert.True(tile.ActiveSelf, "the first undo takes back the delete, not a failed turn");
