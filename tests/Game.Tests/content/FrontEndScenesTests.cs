@@ -54,21 +54,50 @@ public sealed class FrontEndScenesTests : SaveTestBase
     [Theory]
     [InlineData(false, "Level01_1")]
     [InlineData(true, "StartMenu")]
-    public void The_splash_shows_the_name_and_moves_on_after_five_seconds(bool hasSlot, string next)
+    public void The_splash_plays_the_logo_film_for_the_window_and_moves_on_after_five_seconds(bool hasSlot, string next)
     {
         using var world = World();
         if (hasSlot) Store(Slot(1, Day(1), progress: 4));
         world.Load("SplashScreen");
         world.Step();
-        Assert.Equal("Shiftwood", TextOf(world, "Canvas/LogoText"));
+        // The logo film for the test window's 16:9 plays into the image that covers the screen.
+        var film = world.Get("Canvas/Video").GetComponent<VideoPlayer>()!;
+        Assert.Equal(("Intro16x9", "Intro16x9"), (film.Clip!.Name, film.TargetTexture!.Name));
+        Assert.Same(film.TargetTexture, world.Get("Canvas/Video").GetComponent<RawImage>()!.Texture);
+        Assert.True(film.IsPlaying);
+        Assert.Contains(world.Audio.Recorded, p => p.Event == "SplashLogo");
         Assert.False(world.Get("Canvas/Loading").ActiveSelf);
 
         world.RunFor(4.9);
         Assert.Equal("SplashScreen", world.ActiveScene.Name);
+        Assert.InRange(film.Time, 4.8, 5.0);
         world.RunFor(0.2);
         Assert.Equal(next, world.ActiveScene.Name);
         if (hasSlot) Assert.NotNull(world.Find(Menu));
         AssertQuiet(world);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, "Intro16x9", true)]
+    [InlineData(2560, 1440, "Intro16x9_4k", true)]
+    [InlineData(1024, 768, "Intro4x3", true)]
+    [InlineData(2340, 1080, "Intro19_5x9", true)]
+    [InlineData(1430, 1000, "Intro4_3x3", true)]
+    [InlineData(1280, 800, "Intro16x10", true)]
+    [InlineData(2400, 1080, "Intro16x9", false)] // 2.22 has no film of its own: the scene's default plays
+    public void The_shipped_splash_plays_the_film_made_for_the_windows_shape(int width, int height, string film, bool madeForIt)
+    {
+        using var world = new TestWorld(screenWidth: width, screenHeight: height);
+        world.Runtime.MakeCurrent();
+        world.LoadContentScene("SplashScreen");
+        world.Step(3);
+        var player = world.Get("Canvas/Video").GetComponent<VideoPlayer>()!;
+        Assert.Equal((film, film), (player.Clip!.Name, player.TargetTexture!.Name));
+        Assert.Same(player.TargetTexture, world.Get("Canvas/Video").GetComponent<RawImage>()!.Texture);
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.Time, 0.0, 0.06); // a switched film starts from its beginning
+        // Each film is drawn in its own shape, which is the shape it was chosen for.
+        if (madeForIt) Assert.Equal((float)width / height, (float)player.Clip.Width / player.Clip.Height, 0.02f);
     }
 
     [Fact]
