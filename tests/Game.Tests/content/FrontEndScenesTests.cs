@@ -248,15 +248,22 @@ public sealed class FrontEndScenesTests : SaveTestBase
         PlayerPrefs.SetInt("LocalSelectedSlot", 3);
         world.Load("Credits");
         world.Step();
-        Assert.False(world.Get("MenuParent").ActiveSelf);
+        // The menu hidden is the persistent one: the credits scene has no stand-in to find first.
+        var menu = Assert.Single(EngineObject.FindObjectsOfType<MenuParent>(includeInactive: true)).GameObject;
+        Assert.Same(world.Runtime.SceneManager.PersistentScene, menu.Scene);
+        Assert.False(menu.ActiveSelf);
         var roll = world.Get("Canvas/Window/Roll").GetComponent<RectTransform>()!;
         float start = roll.AnchoredPosition.Y;
         world.RunFor(5);
         Assert.True(roll.AnchoredPosition.Y > start + 500, "the credits roll upwards");
+        Assert.False(menu.ActiveSelf, "no menu over the roll");
+        Assert.Equal("Made by the Shiftwood contributors", TextOf(world, "Canvas/Window/Roll/CreditsList/Team"));
         Assert.Equal("Thank you for playing!", TextOf(world, "Canvas/Window/Roll/Thanks"));
 
         world.RunFor(5.7);
         Assert.Equal("Level_map", world.ActiveScene.Name);
+        Assert.True(menu.ActiveSelf, "the menu is back on the map");
+        Assert.Same(menu, Assert.Single(EngineObject.FindObjectsOfType<MenuParent>(includeInactive: true)).GameObject);
         Assert.Equal("Level01_1", Assert.Single(Read()).lastLevelName);
         AssertQuiet(world);
     }
