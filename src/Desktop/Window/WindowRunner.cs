@@ -118,9 +118,7 @@ internal sealed class WindowRunner
             else
             {
                 stepOnce = false;
-                // An open platform screen (achievements) holds the pointer and keys, as a real one would.
-                if (_renderer.Platform.CapturesInput) _runtime.GetSystem<InputState>().ReleaseAll();
-                else _input.Feed(_runtime.GetSystem<InputState>(), _runtime.Screen.Height);
+                _input.Feed(_runtime.GetSystem<InputState>(), _runtime.Screen.Height);
                 _rendered = false;
                 _runtime.StepLogged(_renderer.Overlay.Paused ? 1.0 / _runtime.TargetFps() : dt);
                 // A frame that failed before its render point still shows and polls the window.
