@@ -27,6 +27,8 @@ public sealed class AchievementsPage : Behaviour
     public Color earnedColour = new(0.91f, 0.65f, 0.29f);
     public Color partColour = new(0.31f, 0.82f, 0.77f);
     public Color lockedColour = new(0.32f, 0.3f, 0.3f);
+    /// <summary>The words of a state not yet begun.</summary>
+    public Color quietColour = new(0.66f, 0.62f, 0.57f);
 
     [NonSerialized] private LocalGameService? _service;
     [NonSerialized] private Action<IReadOnlyList<AchievementState>>? _onShown;
@@ -104,11 +106,15 @@ public sealed class AchievementsPage : Behaviour
         if (done) Say(row, "State", "achievements.earned", "");
         else if (percent > 0) Say(row, "State", null, Math.Floor(percent).ToString("0", CultureInfo.CurrentCulture) + " %");
         else Say(row, "State", "achievements.locked", "");
-        if (row.Transform.Find("Mark")?.GetComponent<Image>() is { } mark) mark.Color = done ? earnedColour : percent > 0 ? partColour : lockedColour;
+        var colour = done ? earnedColour : percent > 0 ? partColour : lockedColour;
+        if (row.Transform.Find("Mark")?.GetComponent<Image>() is { } mark) mark.Color = colour;
+        // A state not yet begun reads quieter than one earned or under way.
+        if (row.Transform.Find("State")?.GetComponent<Text>() is { } stateText) stateText.Color = done || percent > 0 ? colour : quietColour;
         if (row.Transform.Find("Bar/Fill")?.GetComponent<RectTransform>() is { } fill)
         {
             fill.AnchorMax = new Vector2((float)(percent / 100.0), fill.AnchorMax.Y);
             fill.GameObject.SetActive(percent > 0);
+            if (fill.GetComponent<Image>() is { } bar) bar.Color = colour;
         }
     }
 
