@@ -116,7 +116,8 @@ internal sealed class VideoPainter
         var tileDark = Shade(look.Primary, 0.82f);
         var path = look.Secondary;
 
-        float glow = Ease(Math.Clamp((t - 0.2f) / 1.5f, 0f, 1f)) * (0.55f + 0.45f * Ease(Math.Clamp((t - RunStart) / RunFor, 0f, 1f)));
+        DrawFireflies(look, r, t, fade, unit);
+        float glow = Ease(Math.Clamp(t / 1.5f, 0f, 1f)) * (0.55f + 0.45f * Ease(Math.Clamp((t - RunStart) / RunFor, 0f, 1f)));
         Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, board * 0.95f, Rl(look.Primary, fade * 0.22f * glow), Rl(look.Background, 0f));
 
         float shift = Ease(Math.Clamp((t - ShiftStart) / ShiftFor, 0f, 1f));
@@ -182,6 +183,27 @@ internal sealed class VideoPainter
         int px = Math.Max(8, (int)MathF.Round(unit * (wide ? 0.15f : 0.13f)));
         _text.DrawBlock(look.Title, block, px, true, Rl(look.Secondary, fade * title), wide ? HAlign.Left : HAlign.Center, VAlign.Middle, wrap: false);
     }
+
+    private const int Fireflies = 36;
+
+    /// <summary>Soft lights drifting up through the whole picture from the first frame, each pulsing at its own pace.</summary>
+    private static void DrawFireflies(VideoLook look, Rectangle r, float t, float fade, float unit)
+    {
+        for (int i = 0; i < Fireflies; i++)
+        {
+            // Fixed scatter per light (a hash of its number), so every run of the film looks the same.
+            float fx = Frac(MathF.Sin(i * 12.9898f) * 43758.547f), fy = Frac(MathF.Sin(i * 78.233f) * 12345.679f);
+            float rise = t * (0.02f + 0.015f * (i % 4));
+            float x = r.X + fx * r.Width + MathF.Sin(t * 0.7f + i) * unit * 0.01f;
+            float y = r.Y + Frac(fy - rise) * r.Height;
+            float a = 0.3f + 0.3f * MathF.Sin(t * (1.5f + (i % 5) * 0.3f) + i);
+            var c = Color.Lerp(look.Primary, look.Secondary, (i % 3) * 0.5f);
+            float radius = unit * (0.006f + 0.004f * (i % 3));
+            Raylib.DrawCircleGradient((int)x, (int)y, radius, Rl(c, fade * a), Rl(c, 0f));
+        }
+    }
+
+    private static float Frac(float v) => v - MathF.Floor(v);
 
     private static void DrawTile(Vector2 at, float s, Color colour, Color path, bool pathTile, float alpha)
     {
