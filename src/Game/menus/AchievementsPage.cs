@@ -118,20 +118,8 @@ public sealed class AchievementsPage : Behaviour
         }
     }
 
-    /// <summary>A localized text by key when there is one, else the plain text given.</summary>
     private static void Say(GameObject row, string child, string? key, string plain)
     {
-        var t = row.Transform.Find(child);
-        if (t == null) return;
-        var localized = t.GetComponent<LocalizedText>();
-        if (key != null && localized != null)
-        {
-            localized.key = key;
-            localized.Enabled = true;
-            localized.Apply();
-            return;
-        }
-        if (localized != null) localized.Enabled = false;
-        if (t.GetComponent<ITextTarget>() is { } text) text.Text = plain;
+        if (row.Transform.Find(child) is { } t) KeyOrText.Show(t.GameObject, key, plain);
     }
 }

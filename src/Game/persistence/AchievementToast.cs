@@ -67,9 +67,7 @@ public sealed class AchievementToast : Behaviour
         if (nameText != null)
         {
             var stem = AchievementIds.LocalizationStem(state.Id);
-            nameText.Text = stem != null && Runtime.Current?.GetSystem<LocalizationSystem>() is { } loc && loc.TryTranslate(stem + ".name", out var name)
-                ? name
-                : state.Title;
+            KeyOrText.Show(nameText.GameObject, stem != null ? stem + ".name" : null, state.Title);
         }
         Place();
     }

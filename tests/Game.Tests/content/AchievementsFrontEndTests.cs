@@ -62,6 +62,9 @@ public sealed class AchievementsFrontEndTests : SaveTestBase
         Assert.True(world.Get(Card).ActiveSelf);
         Assert.Equal("Achievement unlocked", TextOf(world, Card + "/Heading"));
         Assert.Equal("Fast learner", TextOf(world, Card + "/Name"));
+        world.Localization.CurrentLanguage = "German";
+        Assert.Equal(("Erfolg freigeschaltet", "Schneller Lerner"), (TextOf(world, Card + "/Heading"), TextOf(world, Card + "/Name")));
+        world.Localization.CurrentLanguage = "English";
 
         world.RunFor(3.6);
         Assert.Equal("Say hi", TextOf(world, Card + "/Name"));

@@ -71,7 +71,10 @@ public sealed class FrontEndScenesTests : SaveTestBase
         world.RunFor(4.9);
         Assert.Equal("SplashScreen", world.ActiveScene.Name);
         Assert.InRange(film.Time, 4.8, 5.0);
-        world.RunFor(0.2);
+        // The frame before the next scene is built shows the loading sign.
+        world.RunUntil(() => world.Get("Canvas/Loading").ActiveSelf, 12, "the loading sign");
+        Assert.Equal("SplashScreen", world.ActiveScene.Name);
+        world.RunFor(0.1);
         Assert.Equal(next, world.ActiveScene.Name);
         if (hasSlot) Assert.NotNull(world.Find(Menu));
         AssertQuiet(world);
