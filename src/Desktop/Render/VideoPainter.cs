@@ -167,9 +167,10 @@ internal sealed class VideoPainter
                 float x = side < 0 ? origin.X - g * 2f : origin.X + board + g * 2f;
                 for (int leaf = 0; leaf < 3; leaf++)
                 {
-                    float a = (leaf - 1) * 0.7f + (side < 0 ? MathF.PI : 0f);
-                    var at = new Vector2(x, pathY) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.32f * sprout;
-                    Raylib.DrawEllipse((int)at.X, (int)at.Y, s * 0.2f * sprout, s * 0.12f * sprout, Rl(leaf == 1 ? tileLight : tileDark, fade));
+                    // A sprig: the middle leaf carries the path on, the side ones fan out from it.
+                    float a = (leaf - 1) * 1.0f + (side < 0 ? MathF.PI : 0f);
+                    float length = (leaf == 1 ? 0.55f : 0.4f) * s * sprout;
+                    DrawLeaf(new Vector2(x, pathY), a, length, s * 0.12f * sprout, Rl(leaf == 1 ? tileLight : tileDark, fade));
                 }
             }
         }
@@ -182,6 +183,16 @@ internal sealed class VideoPainter
             : new Rectangle(r.X, origin.Y + board + unit * 0.06f + rise, r.Width, unit * 0.2f);
         int px = Math.Max(8, (int)MathF.Round(unit * (wide ? 0.15f : 0.13f)));
         _text.DrawBlock(look.Title, block, px, true, Rl(look.Secondary, fade * title), wide ? HAlign.Left : HAlign.Center, VAlign.Middle, wrap: false);
+    }
+
+    /// <summary>A leaf growing from <paramref name="stem"/> along <paramref name="angle"/> (radians): round near the stem, narrowing to its tip.</summary>
+    private static void DrawLeaf(Vector2 stem, float angle, float length, float width, RlColor colour)
+    {
+        if (length <= 0.5f) return;
+        var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        Raylib.DrawCircleV(stem + along * length * 0.32f, width, colour);
+        Raylib.DrawCircleV(stem + along * length * 0.6f, width * 0.8f, colour);
+        Raylib.DrawCircleV(stem + along * length * 0.85f, width * 0.45f, colour);
     }
 
     private const int Fireflies = 36;
