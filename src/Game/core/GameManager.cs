@@ -41,8 +41,8 @@ public sealed class GameManager : Behaviour
     {
         if (instance == null) instance = this;
         else Destroy(GameObject);
-        // Surviving loads keeps a whole root alive: a game manager placed inside a group (a dropped-in
-        // board prefab) steps out to the root first, so the rest of the group still ends with its scene.
+        // Surviving loads keeps a whole root alive: a game manager placed inside a group steps out to
+        // the root first, so the rest of the group still ends with its scene.
         if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: true);
         DontDestroyOnLoad(GameObject);
 
