@@ -99,6 +99,7 @@ internal static class GameHost
     /// <summary>
     /// Gives the runtime the sound bank and loads the start scene; a broken bank or scene gives its
     /// report and exit code 3. The bank is the engine's model of what plays in headless runs too.
+    /// A start past the splash first gets the objects the splash would have left alive.
     /// </summary>
     public static int? LoadStartScene(Runtime runtime, ContentDatabase db, string scene)
     {
@@ -178,6 +179,7 @@ internal static class GameHost
             runtime.GetSystem<AudioSystem>().Bank = bank;
         }
         else Log.Warning("host", $"no sound bank ({SoundBank.RelativePath}); sounds are only recorded");
+        Shiftwood.Game.PersistentObjects.CreateBeforeStartingOn(scene);
         runtime.SceneManager.LoadNow(scene);
     }
 

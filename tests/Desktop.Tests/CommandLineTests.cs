@@ -111,6 +111,25 @@ public sealed class CommandLineTests
         finally { Directory.Delete(root, recursive: true); }
     }
 
+    [Theory]
+    [InlineData("SplashScreen")]
+    [InlineData("Level01_1")]
+    [InlineData("Level_map")]
+    public void Whichever_scene_a_run_starts_on_it_has_the_persistent_objects_once(string scene)
+    {
+        var dump = Host.TempFile(".json");
+        var data = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "persist-" + Guid.NewGuid().ToString("N")[..8]);
+        var run = Host.Run(NoDisplay, "--headless", "--scene", scene, "--frames", "5", "--data-dir", data, "--dump-state", dump);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var read = Dump.Read(dump);
+        Assert.Equal(scene, read.Scene);
+        var paths = read.Objects.Select(o => o.GetProperty("path").GetString()).ToArray();
+        Assert.Equal(1, paths.Count(p => p == "GameManager"));
+        Assert.Equal(1, paths.Count(p => p == "MenuParent"));
+        // The sign-in that lives with the game manager ran at launch.
+        Assert.Contains(read.Root.GetProperty("log").EnumerateArray(), l => l.GetString()!.StartsWith("[Info] game.achievements: Authenticated", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_console_shows_where_saves_live_and_the_scene_and_verbose_adds_the_lines_the_dump_keeps_anyway()
     {

@@ -48,10 +48,21 @@ public sealed partial class TestWorld : IDisposable
         });
     }
 
+    /// <summary>
+    /// Raised before the first load of a world that starts on a shipped scene (the checkout's content,
+    /// not a scene added in code), with that scene's name: what the game creates before its first
+    /// scene, other layers create here (the game's persistent objects).
+    /// </summary>
+    public static event Action<TestWorld, string>? StartingOnShippedScene;
+
+    private readonly HashSet<string> _codeScenes = new(StringComparer.Ordinal);
+    private bool _started;
+
     /// <summary>Adds a code-built scene to this world's build order.</summary>
     public TestWorld AddScene(string name, Action<Scene> build)
     {
         _scenes.Add(name, build);
+        _codeScenes.Add(name);
         return this;
     }
 
@@ -59,6 +70,12 @@ public sealed partial class TestWorld : IDisposable
     public Scene Load(string name)
     {
         Runtime.MakeCurrent();
+        if (!_started)
+        {
+            _started = true;
+            if (ReferenceEquals(Content, _repoContent) && Content != null && !_codeScenes.Contains(name))
+                StartingOnShippedScene?.Invoke(this, name);
+        }
         return Runtime.SceneManager.LoadNow(name);
     }
 

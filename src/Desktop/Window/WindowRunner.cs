@@ -128,13 +128,8 @@ internal sealed class WindowRunner
             else
             {
                 stepOnce = false;
-                // An open platform screen (achievements) holds the pointer and keys, as a real one would.
                 // A replay's hands are the only ones: the devices would disturb its strokes.
-                if (_playback == null)
-                {
-                    if (_renderer.Platform.CapturesInput) _runtime.GetSystem<InputState>().ReleaseAll();
-                    else _input.Feed(_runtime.GetSystem<InputState>(), _runtime.Screen.Height);
-                }
+                if (_playback == null) _input.Feed(_runtime.GetSystem<InputState>(), _runtime.Screen.Height);
                 _rendered = false;
                 // A replay steps whole target frames, as its tests do: its strokes keep their speed on a slow renderer.
                 _runtime.StepLogged(_renderer.Overlay.Paused || _playback != null ? 1.0 / _runtime.TargetFps() : dt);

@@ -38,7 +38,7 @@ public static class AudioEventNames
         "RobotFallApartIdle", "RobotMove", "RobotSolveCin", "RobotWakeUp", "Save", "SecondTutorial",
         "SetDragParticleVolume", "SpiderBlink", "SpiderDrop", "SpiderGrab", "SpiderHead", "SpiderHit",
         "SpiderIdleLegs", "SpiderMakesBridge", "SpiderOpen", "SpiderStepAwayRight", "SpiderStepOut",
-        "SpiderWave", "Spit", "StaffChannel", "StaffDrop", "StaffIdle", "StaffLeft", "StaffPullDown",
+        "SpiderWave", "Spit", "SplashLogo", "StaffChannel", "StaffDrop", "StaffIdle", "StaffLeft", "StaffPullDown",
         "StartMusic", "StartMusicHouse", "StartMusicLemesh", "StartMusicPuzzle", "StecakEnd",
         "StecakOn", "StickDrop", "StopMusic", "StopSecondTutorial", "TapTutorial", "TapTutorialTV",
         "TeleportIn", "Thunder", "ThunderStrong", "TileCenterIdle", "TileCenterTurn", "TileClick",

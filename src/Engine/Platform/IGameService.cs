@@ -23,6 +23,6 @@ public interface IGameService
     /// <summary>Adds steps to an incremental achievement; it is earned when its steps are all done.</summary>
     void IncrementAchievement(string achievementId, int steps, Action<bool>? onDone);
 
-    /// <summary>Shows the service's own achievements screen (the host draws it as an overlay).</summary>
+    /// <summary>Shows the service's achievements screen (for the local service, the game's own page).</summary>
     void ShowAchievementsUI();
 }

@@ -58,10 +58,10 @@ public sealed class LocalGameService : IGameService
     /// <summary>Every call so far with its answer, oldest first.</summary>
     public IReadOnlyList<GameServiceCall> Calls => _calls;
 
-    /// <summary>Raised when an achievement becomes earned (the host shows a small toast).</summary>
+    /// <summary>Raised when an achievement becomes earned (the game shows a card for it).</summary>
     public event Action<AchievementState>? AchievementUnlocked;
 
-    /// <summary>Raised by <see cref="ShowAchievementsUI"/> with every achievement (the host draws the overlay).</summary>
+    /// <summary>Raised by <see cref="ShowAchievementsUI"/> with every achievement (the game draws the screen: this service has none of its own).</summary>
     public event Action<IReadOnlyList<AchievementState>>? AchievementsScreenShown;
 
     /// <summary>Adds achievements the service offers (an identifier given again replaces its definition).</summary>

@@ -9,4 +9,8 @@ public enum VideoLookStyle
     Tiles,
     /// <summary>The title slides in from the left over a band of colour and settles.</summary>
     Slide,
+    /// <summary>A three-by-three board of tiles slides together, its middle row shifts so the path
+    /// joins, a light runs along it and leaves sprout; then the title settles under the board (beside
+    /// it on very wide screens).</summary>
+    Board,
 }

@@ -1,7 +1,8 @@
 namespace Shiftwood.Game;
 
 /// <summary>
-/// The one component that lives for the whole run: the global input flags, the first-run
+/// The one component that lives for the whole run (placed by the splash screen, see
+/// <see cref="PersistentObjects"/>): the global input flags, the first-run
 /// preference defaults, the level progress in memory and in the store, frame rate and screen
 /// sleep. The first one created wins; a later copy removes its object at the end of the frame
 /// (after applying the same store conversions, which change nothing the second time).
@@ -29,7 +30,7 @@ public sealed class GameManager : Behaviour
     public bool checkWater;
     /// <summary>Camera of the user interface (used by the mouse pointer).</summary>
     public Camera? uiCam;
-    /// <summary>The desktop menu object (used by the mouse pointer).</summary>
+    /// <summary>The desktop menu object (used by the mouse pointer); without one set, the persistent menu's desktop variant, else its touch menu.</summary>
     public GameObject? macMenu;
 
     /// <summary>On-screen debug text that shows the cinematic flag, when the scene has a "LOG" text.</summary>
@@ -41,8 +42,8 @@ public sealed class GameManager : Behaviour
     {
         if (instance == null) instance = this;
         else Destroy(GameObject);
-        // Surviving loads keeps a whole root alive: a game manager placed inside a group (a dropped-in
-        // board prefab) steps out to the root first, so the rest of the group still ends with its scene.
+        // Surviving loads keeps a whole root alive: a game manager placed inside a group steps out to
+        // the root first, so the rest of the group still ends with its scene.
         if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: true);
         DontDestroyOnLoad(GameObject);
         if (instance == this)
@@ -96,6 +97,8 @@ public sealed class GameManager : Behaviour
             StateProviders.Register("hero", static () => GameStateDump.Hero(), this);
         }
         log = GameObject.Find("LOG")?.GetComponent<ITextTarget>();
+        // The menu lives in its own persistent prefab, so the scene cannot point at it.
+        if (macMenu == null && FindObjectOfType<MenuParent>(includeInactive: true) is { } menu) macMenu = menu.macMenu ?? menu.iOSMenu;
         _cloud = Platform.CloudStore;
         _cloud.KeysChanged += OnCloudKeysChanged;
         _cloud.Initialised += OnCloudInitialised;

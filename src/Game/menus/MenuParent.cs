@@ -1,7 +1,8 @@
 namespace Shiftwood.Game;
 
 /// <summary>
-/// The persistent holder of the in-game menu's three variants. It survives scene loads and turns
+/// The persistent holder of the in-game menu's three variants, placed by the splash screen
+/// (<see cref="PersistentObjects"/>). It survives scene loads and turns
 /// the touch menu on where the player needs it (the map, the hub and the opening level), and all
 /// variants off in the start menu and the splash screen. Other scenes keep the menu as it was.
 /// </summary>
@@ -14,8 +15,8 @@ public sealed class MenuParent : Behaviour
 
     protected override void Awake()
     {
-        // Every level places the menu, and the one from an earlier scene is still alive: the
-        // newcomer goes, so one Esc or tap never opens two menus and the survivor keeps its state.
+        // Only the splash places the menu, but a scene that still carries a copy must not open a
+        // second menu on one Esc or tap: the newcomer goes and the survivor keeps its state.
         foreach (var other in FindObjectsOfType<MenuParent>())
         {
             if (ReferenceEquals(other, this)) continue;
@@ -23,10 +24,8 @@ public sealed class MenuParent : Behaviour
             Destroy(GameObject);
             return;
         }
-    }
-
-    protected override void Start()
-    {
+        // From Awake, not Start: a run started past the splash creates the menu before its first
+        // scene loads, and that load would otherwise take the menu with the empty scene before it.
         // Surviving loads keeps a whole root alive, so the parent steps out to the root first.
         if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: true);
         DontDestroyOnLoad(GameObject);

@@ -48,7 +48,10 @@ public sealed class SplashScreen : Behaviour
 
         StartCoroutine(LoadSequence());
         Invoke(nameof(ContinueLoad), ContinueLoadAfter);
-        videoPlayer?.SetDirectAudioVolume(0, MenuSettings.StoredVolume);
+        // The image shows the player's picture; a scene can only name the player's target, so the
+        // image takes it here (SwitchIntro gives both a new one for other screen shapes).
+        if (videoRawImage != null && videoRawImage.Texture == null) videoRawImage.Texture = videoPlayer?.TargetTexture;
+        if (videoPlayer is { AudioTrackCount: > 0 }) videoPlayer.SetDirectAudioVolume(0, MenuSettings.StoredVolume);
     }
 
     private System.Collections.IEnumerator LoadSequence()
@@ -58,6 +61,13 @@ public sealed class SplashScreen : Behaviour
         {
             loadingImg?.SetActive(true);
             while (!continueLoad) yield return null;
+        }
+        // The next scene is built in one go, which takes a moment for the big ones: the frame on
+        // screen meanwhile shows the loading sign rather than a film that seems to hang.
+        if (loadingImg != null && !loadingImg.ActiveSelf)
+        {
+            loadingImg.SetActive(true);
+            yield return null;
         }
         if (PlayerPrefs.GetInt(PrefKeys.FirstTime) == 0 && !HasSlot())
         {

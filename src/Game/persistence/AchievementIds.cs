@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Shiftwood.Game;
 
 /// <summary>
@@ -48,4 +50,17 @@ public static class AchievementIds
         AchievementDefinition.OneShot(achievement_into_the_woods, "Into the woods"),
         AchievementDefinition.OneShot(achievement_into_the_abyss, "Into the abyss"),
     ];
+
+    // Identifier → localization stem, from the constants themselves: achievement_fast_learner is
+    // "achievement.fast_learner", so a new constant brings its keys' names with it.
+    private static readonly Dictionary<string, string> Stems = typeof(AchievementIds)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Where(static f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.StartsWith("achievement_", StringComparison.Ordinal))
+        .ToDictionary(static f => (string)f.GetRawConstantValue()!, static f => "achievement." + f.Name["achievement_".Length..], StringComparer.Ordinal);
+
+    /// <summary>
+    /// The stem of an achievement's localization keys ("achievement.fast_learner"; its texts are
+    /// stem + ".name" and stem + ".desc"), or null for an identifier that is not one of the 18.
+    /// </summary>
+    public static string? LocalizationStem(string id) => Stems.GetValueOrDefault(id);
 }

@@ -8,7 +8,8 @@ public sealed class PlaygroundBoardTests
     private static TestWorld Open()
     {
         var world = TestWorld.FromFiles("Playground",
-            ("scenes/Playground.json", """{ "objects": [{ "prefab": "PlaygroundBoard" }] }"""),
+            // The game manager comes from the splash in the game; here the scene places the same prefab.
+            ("scenes/Playground.json", """{ "objects": [{ "prefab": "GameManager" }, { "prefab": "PlaygroundBoard" }] }"""),
             ("scenes/Other.json", """{ "objects": [{ "name": "Elsewhere" }] }"""));
         world.RunFor(1.6); // past the fade-in
         return world;

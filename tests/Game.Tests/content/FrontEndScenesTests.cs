@@ -54,21 +54,53 @@ public sealed class FrontEndScenesTests : SaveTestBase
     [Theory]
     [InlineData(false, "Level01_1")]
     [InlineData(true, "StartMenu")]
-    public void The_splash_shows_the_name_and_moves_on_after_five_seconds(bool hasSlot, string next)
+    public void The_splash_plays_the_logo_film_for_the_window_and_moves_on_after_five_seconds(bool hasSlot, string next)
     {
         using var world = World();
         if (hasSlot) Store(Slot(1, Day(1), progress: 4));
         world.Load("SplashScreen");
         world.Step();
-        Assert.Equal("Shiftwood", TextOf(world, "Canvas/LogoText"));
+        // The logo film for the test window's 16:9 plays into the image that covers the screen.
+        var film = world.Get("Canvas/Video").GetComponent<VideoPlayer>()!;
+        Assert.Equal(("Intro16x9", "Intro16x9"), (film.Clip!.Name, film.TargetTexture!.Name));
+        Assert.Same(film.TargetTexture, world.Get("Canvas/Video").GetComponent<RawImage>()!.Texture);
+        Assert.True(film.IsPlaying);
+        Assert.Contains(world.Audio.Recorded, p => p.Event == "SplashLogo");
         Assert.False(world.Get("Canvas/Loading").ActiveSelf);
 
         world.RunFor(4.9);
         Assert.Equal("SplashScreen", world.ActiveScene.Name);
-        world.RunFor(0.2);
+        Assert.InRange(film.Time, 4.8, 5.0);
+        // The frame before the next scene is built shows the loading sign.
+        world.RunUntil(() => world.Get("Canvas/Loading").ActiveSelf, 12, "the loading sign");
+        Assert.Equal("SplashScreen", world.ActiveScene.Name);
+        world.RunFor(0.1);
         Assert.Equal(next, world.ActiveScene.Name);
         if (hasSlot) Assert.NotNull(world.Find(Menu));
         AssertQuiet(world);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, "Intro16x9", true)]
+    [InlineData(2560, 1440, "Intro16x9_4k", true)]
+    [InlineData(1024, 768, "Intro4x3", true)]
+    [InlineData(2340, 1080, "Intro19_5x9", true)]
+    [InlineData(1430, 1000, "Intro4_3x3", true)]
+    [InlineData(1280, 800, "Intro16x10", true)]
+    [InlineData(2400, 1080, "Intro16x9", false)] // 2.22 has no film of its own: the scene's default plays
+    public void The_shipped_splash_plays_the_film_made_for_the_windows_shape(int width, int height, string film, bool madeForIt)
+    {
+        using var world = new TestWorld(screenWidth: width, screenHeight: height);
+        world.Runtime.MakeCurrent();
+        world.LoadContentScene("SplashScreen");
+        world.Step(3);
+        var player = world.Get("Canvas/Video").GetComponent<VideoPlayer>()!;
+        Assert.Equal((film, film), (player.Clip!.Name, player.TargetTexture!.Name));
+        Assert.Same(player.TargetTexture, world.Get("Canvas/Video").GetComponent<RawImage>()!.Texture);
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.Time, 0.0, 0.06); // a switched film starts from its beginning
+        // Each film is drawn in its own shape, which is the shape it was chosen for.
+        if (madeForIt) Assert.Equal((float)width / height, (float)player.Clip.Width / player.Clip.Height, 0.02f);
     }
 
     [Fact]
@@ -213,28 +245,29 @@ public sealed class FrontEndScenesTests : SaveTestBase
     }
 
     [Fact]
-    public void The_credits_roll_with_the_menu_that_came_along_hidden_and_return_to_the_map_with_it_shown()
+    public void The_credits_roll_with_the_menu_hidden_and_return_to_the_map()
     {
         using var world = World();
         Store(Slot(3, Day(1), progress: 25, last: "Level09_0a"));
         PlayerPrefs.SetInt("LocalSelectedSlot", 3);
-        // A level places the in-game menu, and it comes along to the credits.
-        world.Load("MenuTest");
-        world.Step(3);
-        var menu = Assert.Single(EngineObject.FindObjectsOfType<MenuParent>()).GameObject;
         world.Load("Credits");
         world.Step();
-        Assert.False(menu.IsDestroyPending);
-        Assert.False(menu.ActiveSelf, "the menu's corner button would show over the credits");
+        // The menu hidden is the persistent one: the credits scene has no stand-in to find first.
+        var menu = Assert.Single(EngineObject.FindObjectsOfType<MenuParent>(includeInactive: true)).GameObject;
+        Assert.Same(world.Runtime.SceneManager.PersistentScene, menu.Scene);
+        Assert.False(menu.ActiveSelf);
         var roll = world.Get("Canvas/Window/Roll").GetComponent<RectTransform>()!;
         float start = roll.AnchoredPosition.Y;
         world.RunFor(5);
         Assert.True(roll.AnchoredPosition.Y > start + 500, "the credits roll upwards");
+        Assert.False(menu.ActiveSelf, "no menu over the roll");
+        Assert.Equal("Made by the Shiftwood contributors", TextOf(world, "Canvas/Window/Roll/CreditsList/Team"));
         Assert.Equal("Thank you for playing!", TextOf(world, "Canvas/Window/Roll/Thanks"));
 
         world.RunFor(5.7);
         Assert.Equal("Level_map", world.ActiveScene.Name);
-        Assert.True(menu.ActiveSelf, "the map shows the menu again");
+        Assert.True(menu.ActiveSelf, "the menu is back on the map");
+        Assert.Same(menu, Assert.Single(EngineObject.FindObjectsOfType<MenuParent>(includeInactive: true)).GameObject);
         Assert.Equal("Level01_1", Assert.Single(Read()).lastLevelName);
         // The shipped map has markers for the first four levels only, so the finale's progress finds
         // none of its own there yet: the map says so and shows the island without them.

@@ -19,6 +19,7 @@ public sealed class GameStaticsTests
     private static readonly Dictionary<string, string> Tables = new()
     {
         ["EventManager.Counters"] = "the bus's event names and the subscriber count of each, fixed at load",
+        ["AchievementIds.Stems"] = "each achievement's localization stem, read from the identifier constants at load",
     };
 
     private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -216,7 +216,7 @@ public sealed class GodModeTests
     {
         using var world = TestWorld.FromFiles("Playground",
             ("scenes/Playground.json", """
-                { "objects": [ { "prefab": "PlaygroundBoard" },
+                { "objects": [ { "prefab": "GameManager" }, { "prefab": "PlaygroundBoard" },
                                { "prefab": "GodModeCanvas", "components": [ { "GodMode": { "godModeOn": true } } ] } ] }
                 """));
         world.RunFor(1.6); // past the fade-in

@@ -89,8 +89,10 @@ public static partial class SceneLint
         foreach (var r in roots) Collect(r, all);
         void Add(string where, string message) => findings.Add(new LintFinding(file, where, message));
 
+        // The game manager lives for the whole run from the splash (a run started on a level gets it
+        // before the level loads); a copy in a level would be a second one.
         var managers = With<GameManager>(all);
-        if (managers.Count != 1) Add(managers.Count == 0 ? "$" : string.Join(", ", managers.Select(g => g.Path)), $"needs one game manager, found {managers.Count}");
+        if (managers.Count > 0) Add(string.Join(", ", managers.Select(g => g.Path)), "carries a game manager: it comes from the splash, a level holds none");
 
         CheckNamed(all, "FadeCanvas", typeof(Fade), Add);
         var uiCam = CheckNamed(all, "UIcam", typeof(Camera), Add);

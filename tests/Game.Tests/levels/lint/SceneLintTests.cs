@@ -11,7 +11,7 @@ public sealed class SceneLintTests
     /// <summary>The pieces of a complete level, by key, in scene order.</summary>
     private static Dictionary<string, string> Parts() => new()
     {
-        ["manager"] = """{ "name": "GameManager", "components": ["GameManager"] }""",
+        ["manager"] = "",
         ["fade"] = """{ "prefab": "FadeCanvas" }""",
         ["uicam"] = """{ "name": "UIcam", "components": [{ "Camera": { "IsUiCamera": true } }] }""",
         ["camera"] = """{ "name": "Main Camera", "tag": "MainCamera", "components": ["Camera", "CameraController"] }""",
@@ -60,7 +60,6 @@ public sealed class SceneLintTests
         _ = typeof(GameManager);
         var findings = Lint(Scene, new Dictionary<string, string>
         {
-            ["manager"] = """{ "prefab": "GameManager" }""",
             ["skeleton"] = """
                 { "prefab": "LevelSkeleton", "overrides": {
                     "BoardManager": { "components": [{ "BoardManager": { "boards": [
@@ -74,8 +73,7 @@ public sealed class SceneLintTests
 
     public static TheoryData<string, string, string, string> Faults => new()
     {
-        { "manager", "", "$", "needs one game manager, found 0" },
-        { "manager", """{ "name": "GameManager", "components": ["GameManager"], "children": [{ "name": "Twin", "components": ["GameManager"] }] }""", "GameManager, GameManager/Twin", "needs one game manager, found 2" },
+        { "manager", """{ "name": "GameManager", "components": ["GameManager"], "children": [{ "name": "Twin", "components": ["GameManager"] }] }""", "GameManager, GameManager/Twin", "carries a game manager: it comes from the splash, a level holds none" },
         { "fade", "", "$", "has no \"FadeCanvas\"" },
         { "fade", """{ "name": "FadeCanvas" }""", "FadeCanvas", "has no Fade" },
         { "uicam", "", "$", "has no \"UIcam\"" },
