@@ -7,10 +7,12 @@ public sealed class SettingsSwitchTests
 {
     private const string General = "Canvas/Menu/Settings/Pages/General/";
 
+    /// <summary>The shipped start menu on its settings page, as a touch device shows it (with the haptics row).</summary>
     private static TestWorld StartMenuOnSettings()
     {
         var world = TestWorld.WithContent();
         world.Runtime.MakeCurrent();
+        Application.Platform = RuntimePlatform.Touch;
         foreach (var name in (string[])["Level01_1", "Level_map", "ExpansionWinterLevelSelect"]) world.AddScene(name, _ => { });
         world.Load("StartMenu");
         world.Step(2);
