@@ -12,7 +12,9 @@ public sealed class CommandLineTests
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
     [InlineData("--seed", "--seed needs a whole number")]
-    [InlineData("--size 10x10", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 1280by720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 639x480", "--size 639x480 is smaller than the smallest window the game lays out, 640x480")]
+    [InlineData("--size 640x479", "--size 640x479 is smaller than the smallest window the game lays out, 640x480")]
     [InlineData("--scene Playgrund", "unknown scene 'Playgrund' (did you mean 'Playground'?)")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
     public void A_bad_argument_exits_2_with_its_reason_and_the_usage(string args, string reason)

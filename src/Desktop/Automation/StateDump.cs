@@ -8,7 +8,8 @@ namespace Shiftwood.Desktop.Automation;
 /// The JSON snapshot written by --dump-state at quit, for scripts and the window tests: the scene,
 /// frame and times, the window, every object (name path, active flags, world position, and where the
 /// main camera shows it: engine screen point with the origin at the bottom left, and window pixel
-/// from the top left), the values game components registered with <see cref="StateProviders"/>, and
+/// from the top left; for interface objects the rect the player sees, as window pixels left, top,
+/// width, height, and whether it is a button that takes clicks), the values game components registered with <see cref="StateProviders"/>, and
 /// the last log lines.
 /// </summary>
 internal static class StateDump
@@ -50,9 +51,10 @@ internal static class StateDump
         if (camera != null) w.WriteString("camera", camera.GameObject.Path);
         else w.WriteNull("camera");
 
+        var shown = ShownRects(runtime);
         w.WriteStartArray("objects");
-        foreach (var root in sm.ActiveScene.RootObjects) WriteObject(w, root.Transform, camera, screen);
-        foreach (var root in sm.PersistentScene.RootObjects) WriteObject(w, root.Transform, camera, screen);
+        foreach (var root in sm.ActiveScene.RootObjects) WriteObject(w, root.Transform, camera, screen, shown);
+        foreach (var root in sm.PersistentScene.RootObjects) WriteObject(w, root.Transform, camera, screen, shown);
         w.WriteEndArray();
 
         w.WriteStartObject("state");
@@ -69,7 +71,23 @@ internal static class StateDump
         w.WriteEndObject();
     }
 
-    private static void WriteObject(Utf8JsonWriter w, Transform t, Camera? camera, Screen screen)
+    /// <summary>The on-screen rect of each interface object that shows a graphic (the union when it has several).</summary>
+    private static Dictionary<GameObject, UiRect> ShownRects(Runtime runtime)
+    {
+        var list = new List<(Graphic graphic, UiRect screen)>();
+        runtime.GetSystem<EventSystem>().CollectShownRects(list);
+        var byObject = new Dictionary<GameObject, UiRect>();
+        foreach (var (g, r) in list)
+        {
+            var go = g.GameObject;
+            byObject[go] = byObject.TryGetValue(go, out var had)
+                ? UiRect.MinMax(Vector2.Min(had.Min, r.Min), Vector2.Max(had.Max, r.Max))
+                : r;
+        }
+        return byObject;
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, Transform t, Camera? camera, Screen screen, Dictionary<GameObject, UiRect> shown)
     {
         var go = t.GameObject;
         if (go.IsDestroyPending) return;
@@ -91,8 +109,18 @@ internal static class StateDump
             w.WriteEndArray();
             w.WriteBoolean("onScreen", s.Z > 0 && s.X >= 0 && s.Y >= 0 && s.X < screen.Width && s.Y < screen.Height);
         }
+        if (shown.TryGetValue(go, out var rect))
+        {
+            w.WriteStartArray("rect");
+            w.WriteNumberValue(Math.Round(rect.XMin, 2));
+            w.WriteNumberValue(Math.Round(screen.Height - rect.YMax, 2));
+            w.WriteNumberValue(Math.Round(rect.Width, 2));
+            w.WriteNumberValue(Math.Round(rect.Height, 2));
+            w.WriteEndArray();
+            if (go.GetComponent<Button>() is { Enabled: true, Interactable: true }) w.WriteBoolean("button", true);
+        }
         w.WriteEndObject();
-        for (int i = 0; i < t.ChildCount; i++) WriteObject(w, t.GetChild(i), camera, screen);
+        for (int i = 0; i < t.ChildCount; i++) WriteObject(w, t.GetChild(i), camera, screen, shown);
     }
 
     private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
