@@ -114,6 +114,14 @@ public sealed class LayoutTests(VirtualDisplay display)
         var column = Dump.Floats(general.Object("Canvas/Menu/SmallSettings/General"), "rect");
         Assert.True(frame[0] >= column[0] + column[2], $"the settings panel starts at {frame[0]}, over the tabs that end at {column[0] + column[2]}");
 
+        // The selected card (the first) swells and shrinks as it breathes: it must keep clear of its Delete button.
+        var top = Play(size, "StartMenu", data, 9, window =>
+        {
+            SkipAndOpenSettings(window);
+            Click(window, savedGames, 2.5);
+        });
+        AssertLaidOut(top, width, height, "the saved games", Slots + "0/LoadButton", Slots + "0/DeleteButton", Slots + "1/DeleteButton");
+
         var scrolled = Play(size, "StartMenu", data, 11, window =>
         {
             SkipAndOpenSettings(window);
@@ -123,13 +131,13 @@ public sealed class LayoutTests(VirtualDisplay display)
             wheel.AddRange(["sleep", "1"]);
             Xdo([.. wheel]);
         });
-        AssertLaidOut(scrolled, width, height, "the saved games scrolled to the end", Slots + "3/LoadButton", Slots + "3/DeleteButton");
-        var newGame = scrolled.Objects.Single(o => o.GetProperty("path").GetString()!.StartsWith(Slots, StringComparison.Ordinal) &&
-                                                   o.GetProperty("path").GetString()!.EndsWith("/Label", StringComparison.Ordinal) &&
-                                                   o.TryGetProperty("rect", out _) && o.GetProperty("path").GetString()!.Count(c => c == '/') == Slots.Count(c => c == '/'));
-        var label = Dump.Floats(newGame, "rect");
-        var scroll = Dump.Floats(scrolled.Object("Canvas/Menu/Settings/Pages/SaveSlots/Scroll/Viewport"), "rect");
-        Assert.True(label[1] + label[3] <= scroll[1] + scroll[3] + 0.5f, $"New game [{string.Join(", ", label)}] is cut off by the list [{string.Join(", ", scroll)}]");
+        AssertLaidOut(scrolled, width, height, "the saved games scrolled to the end",
+            Slots + "3/LoadButton", Slots + "3/DeleteButton", Slots + "SaveSlotButtonEmpty");
+        // The dump gives the part the list leaves visible: the whole entry is 660×140 reference units at the menu's scale.
+        float scale = MathF.Min(width / 1920f, height / 1080f);
+        var newGame = Dump.Floats(scrolled.Object(Slots + "SaveSlotButtonEmpty"), "rect");
+        Assert.True(newGame[3] >= 140f * scale - 1f && newGame[2] >= 660f * scale - 1f,
+            $"New game shows only [{string.Join(", ", newGame)}] of {660f * scale}×{140f * scale}");
     }
 
     [Theory]
