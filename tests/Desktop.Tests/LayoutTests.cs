@@ -151,5 +151,22 @@ public sealed class LayoutTests(VirtualDisplay display)
             "MenuParent/TouchMenu/LevelColumn/Resume", "MenuParent/TouchMenu/Settings/Pages/General/RabbitsSwitch");
     }
 
+    [Fact]
+    public void The_window_tells_the_window_manager_it_cannot_be_made_smaller_than_640_by_480()
+    {
+        using var game = Process.Start(Host.StartInfo(display.Env, "--scene", "BoardTest", "--seconds", "6"))!;
+        string hints;
+        HostRun run;
+        try
+        {
+            var window = Windows.Find(display, game);
+            Thread.Sleep(1000);
+            hints = Host.Tool(display.Env, "xprop", "-id", window, "WM_NORMAL_HINTS");
+        }
+        finally { run = Host.Wait(game, TimeSpan.FromSeconds(40)); }
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("program specified minimum size: 640 by 480", hints);
+    }
+
     private void Xdo(params string[] args) => Host.Tool(display.Env, "xdotool", args);
 }
