@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -9,21 +8,6 @@ public sealed class DesktopWordingTests
 {
     private const string General = "Canvas/Menu/Settings/Pages/General/";
 
-    private static TestWorld StartMenuSettings(RuntimePlatform platform)
-    {
-        var world = TestWorld.WithContent();
-        world.Runtime.MakeCurrent();
-        Application.Platform = platform;
-        foreach (var name in (string[])["Level01_1", "Level_map", "ExpansionWinterLevelSelect"]) world.AddScene(name, _ => { });
-        world.Load("StartMenu");
-        world.Step(2);
-        world.Input.Tap(new Vector2(1000, 400));
-        world.RunFor(1.6);
-        world.UI.Click("Canvas/Menu/MainMenu/Settings");
-        world.RunFor(1);
-        return world;
-    }
-
     private static bool Shown(TestWorld world, string path) => world.Find(path) is { ActiveInHierarchy: true };
 
     [Theory]
@@ -31,7 +15,7 @@ public sealed class DesktopWordingTests
     [InlineData(RuntimePlatform.Touch, true)]
     public void The_haptics_and_notification_rows_show_only_on_touch_and_the_rows_below_close_up(RuntimePlatform platform, bool shown)
     {
-        using var world = StartMenuSettings(platform);
+        using var world = MenuFixture.ShippedSettings(platform);
         foreach (var row in (string[])["Label_haptics", "HapticSwitch", "Label_notifications", "NotificationSwitch"])
             Assert.True(Shown(world, General + row) == shown, $"{row} on {platform}");
         Assert.True(Shown(world, General + "RabbitsSwitch"));

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Shiftwood.Game.Tests.menus;
 
 /// <summary>The settings switches of the shipped menus: the knob travels to the stored side, and both menus show the same key.</summary>
@@ -8,20 +6,7 @@ public sealed class SettingsSwitchTests
     private const string General = "Canvas/Menu/Settings/Pages/General/";
 
     /// <summary>The shipped start menu on its settings page, as a touch device shows it (with the haptics row).</summary>
-    private static TestWorld StartMenuOnSettings()
-    {
-        var world = TestWorld.WithContent();
-        world.Runtime.MakeCurrent();
-        Application.Platform = RuntimePlatform.Touch;
-        foreach (var name in (string[])["Level01_1", "Level_map", "ExpansionWinterLevelSelect"]) world.AddScene(name, _ => { });
-        world.Load("StartMenu");
-        world.Step(2);
-        world.Input.Tap(new Vector2(1000, 400));
-        world.RunFor(1.6);
-        world.UI.Click("Canvas/Menu/MainMenu/Settings");
-        world.RunFor(1);
-        return world;
-    }
+    private static TestWorld StartMenuOnSettings() => MenuFixture.ShippedSettings(RuntimePlatform.Touch);
 
     [Theory]
     [InlineData("HapticSwitch", "HapticOn")]
