@@ -14,6 +14,8 @@ if [ "${1:-}" = "--dry-run" ]; then dry=1; shift; fi
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+# xprop reads the window's size hints in the layout tests.
+command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 # Mesa's software rasteriser: the virtual display has no GPU.
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 # The window library opens libGL and these X client libraries at run time (it links none of them).

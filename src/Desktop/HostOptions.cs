@@ -35,6 +35,8 @@ internal sealed class HostOptions
     public double? TimeLimit { get; private set; }
     /// <summary>File the level table is written to (--level-table).</summary>
     public string? LevelTable { get; private set; }
+    /// <summary>The smallest window the interface is laid out for: the window cannot be made smaller, nor asked for smaller.</summary>
+    public const int MinWidth = 640, MinHeight = 480;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
@@ -50,7 +52,7 @@ internal sealed class HostOptions
           --headless          run without a window (frames of 1/60 s; back to back with --frames, else paced)
           --fps               show the frame-time overlay
           --bench-frames N    run N frames and print the median and 99th-percentile frame time
-          --size WxH          window size in pixels (default 1280x720)
+          --size WxH          window size in pixels (default 1280x720, at least 640x480)
           --msaa, --no-msaa   smooth edges with multisampling, or not (default: on, except on a
                               software renderer, where it costs more than half the frame)
           --validate          load and check all content and solutions, print every problem, exit 0 when clean
@@ -125,8 +127,10 @@ internal sealed class HostOptions
                 {
                     var v = Value();
                     var parts = v?.Split('x', 'X');
-                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 160 || h < 120 || w > 8192 || h > 8192)
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w > 8192 || h > 8192)
                     { error = "--size needs WIDTHxHEIGHT, for example 1280x720"; return null; }
+                    if (w < MinWidth || h < MinHeight)
+                    { error = $"--size {w}x{h} is smaller than the smallest window the game lays out, {MinWidth}x{MinHeight}"; return null; }
                     o.Width = w; o.Height = h; break;
                 }
                 case "--headless": o.Headless = true; break;

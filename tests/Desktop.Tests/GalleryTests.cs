@@ -8,7 +8,7 @@ namespace Shiftwood.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class GalleryTests(VirtualDisplay display)
 {
-    private const int W = 640, H = 360;
+    private const int W = 854, H = 480;
     private static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
 
     private static string[] BuildOrder(string content) =>

@@ -13,7 +13,7 @@ public sealed class PlaySolutionTests(VirtualDisplay display)
     {
         var shot = Host.TempFile(".png");
         var dumpFile = Host.TempFile(".json");
-        var run = Host.Run(display.Env, "--scene", "Level01_1", "--play-solution", "--size", "640x360", "--screenshot", shot, "--dump-state", dumpFile);
+        var run = Host.Run(display.Env, "--scene", "Level01_1", "--play-solution", "--size", "854x480", "--screenshot", shot, "--dump-state", dumpFile);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("replay done: solutions/Level01_1.json reached 'Level_map'", run.Out);
 

@@ -8,8 +8,10 @@ namespace Shiftwood.Desktop.Automation;
 /// The JSON snapshot written by --dump-state at quit, for scripts and the window tests: the scene,
 /// frame and times, the window, every object (name path, active flags, world position, and where the
 /// main camera shows it: engine screen point with the origin at the bottom left, and window pixel
-/// from the top left; a UI element also its rectangle in window pixels), the values game components
-/// registered with <see cref="StateProviders"/>, and the last log lines.
+/// from the top left; for interface objects the rect the player sees, as window pixels left, top,
+/// width, height, cut to what a scrolled list shows, whether it is a button that takes clicks, and a
+/// selectable's kind), the values game components registered with <see cref="StateProviders"/>, and
+/// the last log lines.
 /// </summary>
 internal static class StateDump
 {
@@ -50,9 +52,10 @@ internal static class StateDump
         if (camera != null) w.WriteString("camera", camera.GameObject.Path);
         else w.WriteNull("camera");
 
+        var shown = ShownRects(runtime);
         w.WriteStartArray("objects");
-        foreach (var root in sm.ActiveScene.RootObjects) WriteObject(w, root.Transform, camera, screen);
-        foreach (var root in sm.PersistentScene.RootObjects) WriteObject(w, root.Transform, camera, screen);
+        foreach (var root in sm.ActiveScene.RootObjects) WriteObject(w, root.Transform, camera, screen, shown);
+        foreach (var root in sm.PersistentScene.RootObjects) WriteObject(w, root.Transform, camera, screen, shown);
         w.WriteEndArray();
 
         w.WriteStartObject("state");
@@ -69,7 +72,23 @@ internal static class StateDump
         w.WriteEndObject();
     }
 
-    private static void WriteObject(Utf8JsonWriter w, Transform t, Camera? camera, Screen screen)
+    /// <summary>The on-screen rect of each interface object that shows a graphic (the union when it has several).</summary>
+    private static Dictionary<GameObject, UiRect> ShownRects(Runtime runtime)
+    {
+        var list = new List<(Graphic graphic, UiRect screen)>();
+        runtime.GetSystem<EventSystem>().CollectShownRects(list);
+        var byObject = new Dictionary<GameObject, UiRect>();
+        foreach (var (g, r) in list)
+        {
+            var go = g.GameObject;
+            byObject[go] = byObject.TryGetValue(go, out var had)
+                ? UiRect.MinMax(Vector2.Min(had.Min, r.Min), Vector2.Max(had.Max, r.Max))
+                : r;
+        }
+        return byObject;
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, Transform t, Camera? camera, Screen screen, Dictionary<GameObject, UiRect> shown)
     {
         var go = t.GameObject;
         if (go.IsDestroyPending) return;
@@ -91,30 +110,23 @@ internal static class StateDump
             w.WriteEndArray();
             w.WriteBoolean("onScreen", s.Z > 0 && s.X >= 0 && s.Y >= 0 && s.X < screen.Width && s.Y < screen.Height);
         }
-        if (go.GetComponent<RectTransform>() is { } rect && rect.Canvas != null) WriteUi(w, go, rect, screen);
-        w.WriteEndObject();
-        for (int i = 0; i < t.ChildCount; i++) WriteObject(w, t.GetChild(i), camera, screen);
-    }
-
-    /// <summary>
-    /// A UI element's rectangle as the player sees it: window pixels from the top left, [left, top,
-    /// width, height], the same rectangle the engine's hit test uses. A selectable also names its kind
-    /// and whether it takes clicks now (enabled, interactable, no canvas group holding it back).
-    /// </summary>
-    private static void WriteUi(Utf8JsonWriter w, GameObject go, RectTransform rect, Screen screen)
-    {
-        var r = rect.ScreenRect;
-        w.WriteStartArray("rect");
-        w.WriteNumberValue(Math.Round(r.X, 2));
-        w.WriteNumberValue(Math.Round(screen.Height - r.Y - r.Height, 2));
-        w.WriteNumberValue(Math.Round(r.Width, 2));
-        w.WriteNumberValue(Math.Round(r.Height, 2));
-        w.WriteEndArray();
-        if (go.GetComponent<Selectable>() is { } selectable)
+        if (shown.TryGetValue(go, out var rect))
+        {
+            w.WriteStartArray("rect");
+            w.WriteNumberValue(Math.Round(rect.XMin, 2));
+            w.WriteNumberValue(Math.Round(screen.Height - rect.YMax, 2));
+            w.WriteNumberValue(Math.Round(rect.Width, 2));
+            w.WriteNumberValue(Math.Round(rect.Height, 2));
+            w.WriteEndArray();
+            if (go.GetComponent<Button>() is { Enabled: true, Interactable: true }) w.WriteBoolean("button", true);
+        }
+        if (go.GetComponent<Selectable>() is { } selectable && go.GetComponent<RectTransform>() is { Canvas: not null })
         {
             w.WriteString("ui", selectable.GetType().Name);
             w.WriteBoolean("interactable", selectable.IsInteractable());
         }
+        w.WriteEndObject();
+        for (int i = 0; i < t.ChildCount; i++) WriteObject(w, t.GetChild(i), camera, screen, shown);
     }
 
     private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)

@@ -5,7 +5,8 @@ namespace Shiftwood.Desktop.Input;
 
 /// <summary>
 /// Feeds the window's devices into the engine once a frame, before the step: the mouse (its left
-/// button is the first touch; positions turned from window pixels, origin top left, to the engine's
+/// button is the first touch; every press and release the window saw since the last frame, from
+/// <see cref="ButtonEvents"/>, then the held state; positions turned from window pixels, origin top left, to the engine's
 /// screen, origin bottom left), the wheel (the recognizer makes it a pinch), the keyboard, and the
 /// first game pad (left stick to the axes, face buttons and d-pad to keys; the south button is
 /// "Submit"). Keys the host keeps for itself (F1–F3, F5, F6, F11, Alt+Enter) are still passed on.
@@ -32,6 +33,7 @@ internal sealed class InputBridge
 
     private bool _focused = true;
     private readonly List<RlKey> _pressed = new();
+    private readonly List<ButtonEvents.Event> _buttonEvents = new(16);
     private readonly Dictionary<RlKey, Key> _keyLookup = BuildLookup();
 
     /// <summary>
@@ -63,12 +65,24 @@ internal sealed class InputBridge
         bool focused = Raylib.IsWindowFocused();
         if (!focused)
         {
+            ButtonEvents.Drain(_buttonEvents);
             // Keys released while another window has focus never reach us: let go of everything once.
             if (_focused) input.ReleaseAll();
             _focused = false;
             return;
         }
         _focused = true;
+
+        // Every button event since the last frame, in order: a click whose press and release both
+        // came in between two frames shows as down in one frame and up in the next.
+        ButtonEvents.Drain(_buttonEvents);
+        for (int i = 0; i < _buttonEvents.Count; i++)
+        {
+            var e = _buttonEvents[i];
+            if ((uint)e.Button >= InputState.MouseButtonCount) continue;
+            input.SetMousePosition(ToEngine(e.Position, screenHeight));
+            input.SetMouseButton(e.Button, e.Pressed);
+        }
 
         var m = Raylib.GetMousePosition();
         input.SetMousePosition(ToEngine(m, screenHeight));

@@ -52,7 +52,9 @@ internal sealed class WindowRunner
         {
             // Esc belongs to the game's menu, not to the window.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
+            if (!ButtonEvents.Install())
+                Log.Info("host", "clicks are read once a frame (" + ButtonEvents.Reason + "): a press and release inside one frame may be missed");
             var icon = WindowIcon.Create();
             Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Shiftwood.Engine;
 
 internal enum MotionKeyKind : byte { Activation, Field }
@@ -14,6 +16,9 @@ internal sealed class MotionBinding
     private readonly Transform _root;
     private readonly string _context;
     private readonly Transform?[] _transforms;
+    // A UI object's place is its anchored position (its Transform position does not move it), so a
+    // position track on one writes x and y there; null for objects outside a canvas.
+    private readonly RectTransform?[] _rects;
     private readonly GameObject?[] _activationTargets;
     private readonly Component?[] _fieldOwners;
     private readonly Action<object, double>?[] _fieldSetters;
@@ -25,6 +30,7 @@ internal sealed class MotionBinding
         _root = root;
         _context = context;
         _transforms = new Transform?[motion.transforms.Length];
+        _rects = new RectTransform?[motion.transforms.Length];
         _activationTargets = new GameObject?[motion.activations.Length];
         _fieldOwners = new Component?[motion.fields.Length];
         _fieldSetters = new Action<object, double>?[motion.fields.Length];
@@ -48,6 +54,7 @@ internal sealed class MotionBinding
         {
             if (_transforms[i] is { destroyed: false }) continue;
             _transforms[i] = Find(m.transforms[i].path);
+            _rects[i] = _transforms[i]?.GameObject.GetComponent<RectTransform>();
             if (_transforms[i] == null && !_warnedTransform[i])
             {
                 _warnedTransform[i] = true;
@@ -89,7 +96,13 @@ internal sealed class MotionBinding
             var tr = _transforms[i];
             if (tr == null || tr.destroyed) continue;
             var track = tracks[i];
-            if (!track.position.IsEmpty)
+            if (!track.position.IsEmpty && _rects[i] is { destroyed: false } rect)
+            {
+                var at = rect.AnchoredPosition;
+                var p = track.position.Evaluate(t, new Vector3(at.X, at.Y, 0f));
+                rect.AnchoredPosition = new Vector2(p.X, p.Y);
+            }
+            else if (!track.position.IsEmpty)
                 tr.LocalPosition = track.position.IsFull ? track.position.Evaluate(t, default) : track.position.Evaluate(t, tr.LocalPosition);
             if (!track.rotation.IsEmpty)
             {

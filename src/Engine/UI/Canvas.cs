@@ -10,7 +10,8 @@ namespace Shiftwood.Engine;
 /// Units. Menus are laid out for a reference screen of 1920×1080 and scaled to the real one by
 /// <see cref="ScaleFactor"/> = exp((1 − m)·ln(w / 1920) + m·ln(h / 1080)) with m =
 /// <see cref="MatchWidthOrHeight"/> (0.5: width and height count alike), so a layout neither overflows a
-/// narrow screen nor shrinks to nothing on a wide one. The canvas is then <see cref="Size"/> = pixels ÷
+/// narrow screen nor shrinks to nothing on a wide one; <see cref="CanvasScaleMode.FitReference"/> takes
+/// the smaller ratio instead, for menus that must fit whole. The canvas is then <see cref="Size"/> = pixels ÷
 /// scale units big; canvas units have their origin at the bottom left and y up.
 /// </para>
 /// <para>
@@ -123,6 +124,7 @@ public sealed class Canvas : Behaviour
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return _constantScale;
         // A screen of no size (a minimised window) keeps the layout sane instead of dividing by zero.
         float w = MathF.Max(pixels.X, 1f), h = MathF.Max(pixels.Y, 1f);
+        if (ScaleMode == CanvasScaleMode.FitReference) return MathF.Min(w / _referenceResolution.X, h / _referenceResolution.Y);
         float lw = MathF.Log(w / _referenceResolution.X), lh = MathF.Log(h / _referenceResolution.Y);
         return MathF.Exp(lw + (lh - lw) * _match);
     }

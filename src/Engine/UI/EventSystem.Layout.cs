@@ -248,6 +248,31 @@ public sealed partial class EventSystem
         }
     }
 
+    /// <summary>
+    /// Every graphic the player can see or click now, with the part of its rect left after clipping, in
+    /// screen pixels (origin bottom left), for state dumps and layout checks. A see-through graphic
+    /// counts while it takes the pointer (an invisible hit area is still a button); one clipped away
+    /// entirely is left out. Allocates; not for frames.
+    /// </summary>
+    public void CollectShownRects(List<(Graphic graphic, UiRect screen)> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Build();
+        for (int s = 0; s < _sortedCount; s++)
+        {
+            ref var slot = ref _sorted[s];
+            for (int i = slot.First; i < slot.First + slot.Count; i++)
+            {
+                ref var e = ref _entries[i];
+                var g = e.Graphic;
+                if (!(g.TintedColor.A * e.Alpha > 0f) && !e.Blocks || e.Rect.IsEmpty) continue;
+                var r = e.Clipped ? e.Rect.Intersect(e.Clip) : e.Rect;
+                if (r.IsEmpty) continue;
+                into.Add((g, ToScreen(slot, r)));
+            }
+        }
+    }
+
     private static UiRect ToScreen(in CanvasSlot slot, UiRect r) =>
         new(slot.Pixels.X + r.X * slot.Scale, slot.Pixels.Y + r.Y * slot.Scale, r.Width * slot.Scale, r.Height * slot.Scale);
 }

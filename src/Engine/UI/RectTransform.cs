@@ -11,7 +11,8 @@ namespace Shiftwood.Engine;
 /// (reference pixels of 1920×1080) times the scales of the objects above.
 /// <para>
 /// The object's <see cref="Transform.LocalScale"/> scales it about its pivot, and its children with it
-/// (menus pop buttons in and out that way); its Transform position and rotation do not move UI.
+/// (menus pop buttons in and out that way); its Transform position and rotation do not move UI, so an
+/// animator's position track on a UI object writes its anchored position instead (a switch's knob).
 /// </para>
 /// </summary>
 public sealed class RectTransform : Component

@@ -138,13 +138,11 @@ public sealed class DragTiles : Behaviour, IDragHandler
 
     private void Preview(Vector2 start, Vector2 current)
     {
-        DragDirection sector;
-        bool sectorHorizontal;
-        if (dragAngel > 0f && dragAngel < 50f) { sector = DragDirection.right; sectorHorizontal = true; }
-        else if (dragAngel > 190f && dragAngel < 240f) { sector = DragDirection.left; sectorHorizontal = true; }
-        else if (dragAngel > 120f && dragAngel < 170f) { sector = DragDirection.up; sectorHorizontal = false; }
-        else if (dragAngel > 300f && dragAngel < 350f) { sector = DragDirection.down; sectorHorizontal = false; }
-        else
+        // The sector follows the board's rows and columns as the camera draws them at the held tile,
+        // the same reading the swipe on release makes, so the preview shows the move that will come.
+        DragDirection sector = BoardScreenAxes.MoveFor(Camera.Main, hitTile!.Transform.Position, current - start);
+        bool sectorHorizontal = sector is DragDirection.right or DragDirection.left;
+        if (sector == DragDirection.none)
         {
             GameManager.dragingTiles = false;
             direction = DragDirection.none;

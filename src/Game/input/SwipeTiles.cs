@@ -68,8 +68,15 @@ public sealed partial class SwipeTiles : Behaviour, ISwipeHandler
         if (InputBlocked()) return;
         var tile = FindSelectedTile(gesture.StartPosition);
         if (tile == null) return;
-        StartSwipe(tile, (int)gesture.Direction);
+        StartSwipe(tile, (int)SwipeFlagOn(tile, gesture.Delta));
     }
+
+    /// <summary>
+    /// The move flag of a swipe on a tile: the row or column direction the camera draws nearest to the
+    /// finger's travel, not the gesture's fixed screen sector, so a swipe along a line as drawn moves it.
+    /// </summary>
+    public static SwipeDirection SwipeFlagOn(GameObject tile, Vector2 travel) =>
+        BoardScreenAxes.FlagOf(BoardScreenAxes.MoveFor(Camera.Main, tile.Transform.Position, travel));
 
     /// <summary>A swipe on a tile given directly (remote and game-pad input); the same checks apply.</summary>
     public void OnSwipeSiri(GameObject? selectedTileSiri, int direction)

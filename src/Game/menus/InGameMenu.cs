@@ -31,8 +31,9 @@ public sealed class InGameMenu : Behaviour
     public Slider? volumeSlider;
     public Animator? hapticButtonAnimator;
     public Animator? rabbitsButtonAnimator;
-    public bool hapticOn = true;
-    public bool rabbitsOn = true;
+    // Read from the stored keys, as the start menu's are, so the two menus never show different states.
+    public bool hapticOn => MenuSettings.HapticsOn;
+    public bool rabbitsOn => MenuSettings.RabbitsShown;
     public Animator? languageLeftAnimator;
     public Animator? languageRightAnimator;
     public string[] languages = MenuSettings.DefaultLanguages();
@@ -167,13 +168,13 @@ public sealed class InGameMenu : Behaviour
 
     public void OnBtnHaptic()
     {
-        if (MenuSettings.ToggleHaptic(hapticButtonAnimator, pulse: false) is { } on) hapticOn = on;
+        MenuSettings.ToggleHaptic(hapticButtonAnimator, pulse: false);
     }
 
     public void OnBtnRabbits()
     {
         AudioEvents.Post("ButtonToggle");
-        if (MenuSettings.ToggleRabbits(rabbitsButtonAnimator, pulse: false) is { } on) rabbitsOn = on;
+        MenuSettings.ToggleRabbits(rabbitsButtonAnimator, pulse: false);
     }
 
     public void SetVolume(float volume) => MenuSettings.SetVolume(volume);

@@ -1,8 +1,8 @@
 namespace Shiftwood.Game;
 
 /// <summary>
-/// Esc on the desktop does what the corner button and the back button do: it opens the pause menu
-/// and closes it again. It sits next to the <see cref="InGameMenu"/> it drives. While a confirmation
+/// Esc on the desktop, and the game pad's Start button, do what the corner button and the back
+/// button do: they open the pause menu and close it again. It sits next to the <see cref="InGameMenu"/> it drives. While a confirmation
 /// panel asks whether to leave, Esc is the cautious answer, No, as it is in any desktop dialog: it
 /// brings the column back and never leaves the level.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class MenuKey : Behaviour
 
     protected override void Update()
     {
-        if (_menu == null || !Input.GetKeyDown(Key.Escape)) return;
+        if (_menu == null || !(Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadStart))) return;
         if (!_menu.menuClicked)
         {
             // Within 0.2 s of a close menuOpen is still set, and the menu ignores this, as it does a tap.

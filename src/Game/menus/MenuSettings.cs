@@ -45,6 +45,15 @@ public static class MenuSettings
         "ChineseT", "ChineseS", "Japanese", "Korean", "Turkish", "Russian", "Dutch",
     ];
 
+    /// <summary>Whether haptics are on ("HapticOn" 0): the one answer both menus' switches show.</summary>
+    public static bool HapticsOn => PlayerPrefs.GetInt(PrefKeys.HapticOn) == 0;
+
+    /// <summary>Whether rabbits are shown ("Rabbits" 0).</summary>
+    public static bool RabbitsShown => PlayerPrefs.GetInt(PrefKeys.Rabbits) == 0;
+
+    /// <summary>Whether notifications are on ("NotificationOn" 1).</summary>
+    public static bool NotificationsOn => PlayerPrefs.GetInt(PrefKeys.NotificationOn) == 1;
+
     public static bool ArabicChosen => PlayerPrefs.GetString(PrefKeys.CurrentLan) == Arabic;
 
     /// <summary>
@@ -223,9 +232,9 @@ public static class MenuSettings
         string[] languages, Text? languageText)
     {
         volumeSlider?.SetValueWithoutNotify(StoredVolume);
-        ShowSwitchAtOnce(haptic, PlayerPrefs.GetInt(PrefKeys.HapticOn) == 0);
-        ShowSwitchAtOnce(rabbits, PlayerPrefs.GetInt(PrefKeys.Rabbits) == 0);
-        ShowSwitchAtOnce(notification, PlayerPrefs.GetInt(PrefKeys.NotificationOn) == 1);
+        ShowSwitchAtOnce(haptic, HapticsOn);
+        ShowSwitchAtOnce(rabbits, RabbitsShown);
+        ShowSwitchAtOnce(notification, NotificationsOn);
         string? name = LanguageName(languages, PlayerPrefs.GetInt(PrefKeys.LangaugeCount), ArabicChosen);
         if (languageText != null && name != null) languageText.Text = name;
     }

@@ -28,9 +28,11 @@ public sealed partial class StartMenu : Behaviour, ITapHandler
     public Animator? hapticButtonAnimator;
     public Animator? rabbitsButtonAnimator;
     public Animator? notificationButtonAnimator;
-    public bool hapticOn = true;
-    public bool rabbitsOn = true;
-    public bool notificationOn;
+    // The switches show the stored keys and nothing else: a copy kept per menu would disagree with
+    // the other menu's as soon as one of them flipped a key.
+    public bool hapticOn => MenuSettings.HapticsOn;
+    public bool rabbitsOn => MenuSettings.RabbitsShown;
+    public bool notificationOn => MenuSettings.NotificationsOn;
     public Slider? volumeSlider;
     public PlayableDirector? startingTimeline;
     public GameObject? gameStartTimeline;
@@ -278,19 +280,19 @@ public sealed partial class StartMenu : Behaviour, ITapHandler
     public void OnBtnHaptic()
     {
         AudioEvents.Post("ButtonClick");
-        if (MenuSettings.ToggleHaptic(hapticButtonAnimator, pulse: true) is { } on) hapticOn = on;
+        MenuSettings.ToggleHaptic(hapticButtonAnimator, pulse: true);
     }
 
     public void OnBtnNotification()
     {
         AudioEvents.Post("ButtonClick");
-        if (MenuSettings.ToggleNotification(notificationButtonAnimator, pulse: true) is { } on) notificationOn = on;
+        MenuSettings.ToggleNotification(notificationButtonAnimator, pulse: true);
     }
 
     public void OnBtnRabbits()
     {
         AudioEvents.Post("ButtonClick");
-        if (MenuSettings.ToggleRabbits(rabbitsButtonAnimator, pulse: true) is { } on) rabbitsOn = on;
+        MenuSettings.ToggleRabbits(rabbitsButtonAnimator, pulse: true);
     }
 
     /// <summary>The volume slider's handler (no click: it fires while dragging).</summary>

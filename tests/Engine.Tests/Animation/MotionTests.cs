@@ -53,6 +53,25 @@ public sealed class MotionTests
     }
 
     [Fact]
+    public void A_position_curve_on_a_UI_object_moves_its_anchored_position_and_keeps_unkeyed_axes()
+    {
+        using var world = new TestWorld();
+        var canvas = world.UI.CreateCanvas();
+        var track = world.UI.CreateRect("Track", canvas, new Vector2(0, 0), new Vector2(300, 140));
+        var knob = world.UI.CreateRect("Knob", track, new Vector2(-50, 7), new Vector2(110, 110));
+        AnimFixtures.AddAnimator(track.GameObject, """
+            { "defaultState": "on", "states": [ { "name": "on", "length": 1, "motion": { "transforms": [ { "path": "Knob",
+                "position": { "x": [ { "time": 0, "value": -50 }, { "time": 1, "value": 50 } ] } } ] } } ] }
+            """);
+        world.Step(1);
+        float left = knob.ScreenRect.Center.X;
+        world.Step(30);
+        Assert.Equal(0f, knob.AnchoredPosition.X, 2);
+        Assert.Equal(7f, knob.AnchoredPosition.Y);
+        Assert.True(knob.ScreenRect.Center.X > left + 20f, $"the knob drew at {left} and then at {knob.ScreenRect.Center.X}");
+    }
+
+    [Fact]
     public void Activation_keys_switch_descendants_when_reached_and_a_jump_applies_the_latest_key()
     {
         const string json = """

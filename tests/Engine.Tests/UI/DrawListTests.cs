@@ -107,4 +107,27 @@ public sealed class DrawListTests
         Assert.True(items.Count > 20);
         Assert.True(spent < 600 * 64, $"{spent} bytes over 600 frames");
     }
+
+    [Fact]
+    public void Shown_rects_are_cut_by_the_list_and_count_invisible_hit_areas_but_not_invisible_pictures()
+    {
+        using var world = new TestWorld(screenWidth: 1920, screenHeight: 1080);
+        var menu = world.UI.CreateCanvas("Menu");
+        var list = world.UI.CreateScrollView("List", menu, Vector2.Zero, new Vector2(400f, 200f), 1000f);
+        // The list shows canvas y 440..640; the card is centred on its top edge, so half of it sticks out.
+        world.UI.CreateImage("Half", list.Content!, new Vector2(0f, 0f), new Vector2(100f, 80f), anchor: new Vector2(0.5f, 1f));
+        world.UI.CreateImage("Gone", list.Content!, new Vector2(0f, -600f), new Vector2(100f, 60f), anchor: new Vector2(0.5f, 1f));
+        world.UI.CreateImage("HitArea", menu, new Vector2(500f, 0f), new Vector2(80f, 40f), new Color(0f, 0f, 0f, 0f));
+        var ghost = world.UI.CreateImage("Ghost", menu, new Vector2(-500f, 0f), new Vector2(80f, 40f), new Color(0f, 0f, 0f, 0f));
+        ghost.RaycastTarget = false;
+        world.Step();
+
+        var shown = new List<(Graphic graphic, UiRect screen)>();
+        world.UI.System.CollectShownRects(shown);
+        var byName = shown.ToDictionary(e => e.graphic.Name, e => e.screen);
+        Near(new UiRect(910f, 600f, 100f, 40f), byName["Half"]);
+        Near(new UiRect(1420f, 520f, 80f, 40f), byName["HitArea"]);
+        Assert.False(byName.ContainsKey("Gone"), "a card scrolled out of the list is not shown");
+        Assert.False(byName.ContainsKey("Ghost"), "a see-through picture that takes no clicks is not shown");
+    }
 }

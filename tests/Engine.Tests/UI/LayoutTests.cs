@@ -31,6 +31,22 @@ public sealed class LayoutTests
     }
 
     [Theory]
+    // screen → scale and canvas size when the whole reference must fit: the smaller ratio wins
+    [InlineData(1920, 1080, 1f, 1920f, 1080f)]
+    [InlineData(640, 480, 0.333333f, 1920f, 1440f)]   // 4:3, narrower than the reference: room above and below
+    [InlineData(2560, 1080, 1f, 2560f, 1080f)]        // wider: room left and right
+    [InlineData(640, 960, 0.333333f, 1920f, 2880f)]   // portrait
+    public void A_fitting_canvas_is_never_smaller_than_the_reference_either_way(int w, int h, float scale, float cw, float ch)
+    {
+        using var world = new TestWorld(screenWidth: w, screenHeight: h);
+        var canvas = world.UI.CreateCanvas();
+        canvas.ScaleMode = CanvasScaleMode.FitReference;
+        Near(scale, canvas.ScaleFactor, 1e-4f);
+        Near(cw, canvas.Size.X, 0.05f);
+        Near(ch, canvas.Size.Y, 0.05f);
+    }
+
+    [Theory]
     // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta → rect on a 1920×1080 canvas
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 200f, 100f, 860f, 490f, 200f, 100f)]   // centred
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 10f, 20f, 200f, 100f, 10f, 20f, 200f, 100f)]               // bottom-left corner

@@ -133,10 +133,12 @@ public sealed class FrontEndScenesTests : SaveTestBase
         Assert.Equal("English", TextOf(world, Pages + "/General/LanguageName"));
         Assert.False(world.Get("Backdrop/PlayerFlare").ActiveSelf);
 
-        world.UI.Click(Pages + "/General/HapticSwitch");
+        // The desktop has no haptics row; the rabbits switch works the same way.
+        Assert.False(world.Get(Pages + "/General/HapticSwitch").ActiveInHierarchy);
+        world.UI.Click(Pages + "/General/RabbitsSwitch");
         world.Step();
-        Assert.Equal(1, PlayerPrefs.GetInt("HapticOn"));
-        Assert.False(world.Get(Pages + "/General/HapticSwitch").GetComponent<Animator>()!.GetBool("bool_On"));
+        Assert.Equal(1, PlayerPrefs.GetInt("Rabbits"));
+        Assert.False(world.Get(Pages + "/General/RabbitsSwitch").GetComponent<Animator>()!.GetBool("bool_On"));
 
         // A language step renames the language and every localized caption follows at once.
         world.UI.Click(Pages + "/General/LanguageRight");

@@ -9,16 +9,23 @@ public sealed class InGameMenuPrefabTests
     private const string Menu = "MenuParent/TouchMenu";
     private const string Corner = Menu + "/MenuButton";
 
-    private static TestWorld Open()
+    /// <summary>The MenuTest scene, on the desktop unless told otherwise (a touch device adds the haptics row).</summary>
+    private static TestWorld Open(RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        var world = TestWorld.FromContent("MenuTest");
+        var world = TestWorld.WithContent();
+        world.Runtime.MakeCurrent();
+        Application.Platform = platform;
+        world.Load("MenuTest");
         world.Step(3);
         return world;
     }
 
-    private static void OpenMenu(TestWorld world, bool byKey)
+    private static void OpenMenu(TestWorld world, bool byKey) => OpenMenu(world, byKey ? "Escape" : "");
+
+    /// <summary>Opens with the named key, or with a click on the corner button when none is named.</summary>
+    private static void OpenMenu(TestWorld world, string key)
     {
-        if (byKey) world.Input.PressKey(Key.Escape);
+        if (key.Length > 0) world.Input.PressKey(Enum.Parse<Key>(key));
         else world.UI.Click(Corner);
         // The buttons pop in one after the other, on real time.
         world.RunFor(0.6);
@@ -43,11 +50,13 @@ public sealed class InGameMenuPrefabTests
         Assert.DoesNotContain(world.LogLines, l => l.Level >= LogLevel.Warning);
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void The_corner_button_and_esc_pause_the_level_and_resume_and_esc_let_it_go_on(bool openByKey, bool closeByKey)
+    // "" is a click: on the corner button to open, on Resume to close
+    [InlineData("", "")]
+    [InlineData("Escape", "Escape")]
+    [InlineData("", "Escape")]
+    [InlineData("Escape", "")]
+    [InlineData("GamepadStart", "GamepadStart")]
+    public void The_corner_button_esc_and_the_pad_start_pause_the_level_and_resume_esc_and_start_let_it_go_on(string openKey, string closeKey)
     {
         using var world = Open();
         var levelColumn = world.Get(Menu + "/LevelColumn");
@@ -55,7 +64,7 @@ public sealed class InGameMenuPrefabTests
         Assert.False(dimmer.ActiveSelf);
         Assert.True(NoneShown(levelColumn));
 
-        OpenMenu(world, openByKey);
+        OpenMenu(world, openKey);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(GameManager.menuOpen);
         Assert.True(AllShown(levelColumn), "the level column, with Exit level, in a level");
@@ -69,7 +78,7 @@ public sealed class InGameMenuPrefabTests
         // The buttons have finished popping in although the game's clock stands still.
         Assert.Equal(1f, world.Get(Menu + "/LevelColumn/Resume").Transform.LocalScale.X, 1);
 
-        if (closeByKey) world.Input.PressKey(Key.Escape);
+        if (closeKey.Length > 0) world.Input.PressKey(Enum.Parse<Key>(closeKey));
         else world.UI.Click(Menu + "/LevelColumn/Resume");
         Assert.Equal(1f, Time.TimeScale);
         world.RunFor(0.5);
@@ -92,7 +101,7 @@ public sealed class InGameMenuPrefabTests
     [Fact]
     public void Settings_comes_back_on_the_general_page_with_the_stored_volume_and_its_widgets_write_the_keys()
     {
-        using var world = Open();
+        using var world = Open(RuntimePlatform.Touch);
         OpenMenu(world, byKey: false);
         world.UI.Click(Menu + "/Settings/Frame/ControlsTab");
         world.Step(2);

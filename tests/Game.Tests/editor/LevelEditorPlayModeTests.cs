@@ -28,7 +28,9 @@ public sealed class LevelEditorPlayModeTests
 
         var moved = new List<int>();
         EventManager.TilesMovedEvent += moved.Add;
-        world.Input.Swipe(a, SwipeDirection.UpperRight); // right: every tile one column on, the last wraps to 1
+        // The editor's camera looks straight down, so higher x is drawn towards the screen's left: a swipe
+        // along the row that way is a move right, every tile one column on and the last wrapping to 1.
+        world.Input.Swipe(a, SwipeDirection.Left);
         world.RunUntil(() => moved.Count == 1, 300, "the move of the placed row");
         Assert.Equal(new[] { 2f, 3f, 1f }, new[] { a, b, c }.Select(t => t.GetComponent<Tile>()!.coordinates.X));
         Assert.False(d.ActiveSelf);

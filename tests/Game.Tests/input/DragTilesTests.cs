@@ -106,13 +106,13 @@ public sealed class DragTilesTests
     }
 
     [Fact]
-    public void An_angle_between_the_sectors_releases_the_flag_and_keeps_the_preview()
+    public void A_finger_back_where_it_went_down_releases_the_flag_and_keeps_the_preview()
     {
         using var world = Board();
         var drag = Drag(world);
         Call(world, "T22", new Vector2(10f, 6f), GesturePhase.Began);
         Call(world, "T22", new Vector2(160f, 100f), GesturePhase.Changed);
-        Call(world, "T22", new Vector2(-17f, 100f), GesturePhase.Changed); // about 100°
+        Call(world, "T22", Vector2.Zero, GesturePhase.Changed); // no travel: no line is meant
         Assert.False(GameManager.dragingTiles);
         Assert.Equal(DragDirection.none, drag.direction);
         Assert.Equal(10f, drag.speed);

@@ -5,7 +5,8 @@ namespace Shiftwood.Game.Tests.menus;
 /// <summary>
 /// Builds the two menus in code with just the objects their fields need: columns of buttons with
 /// the menu-button animator, switches with the switch animator, the settings panel (frame and
-/// pages), the confirmation panels, a slot button template and a scene fade.
+/// pages), the confirmation panels, a slot button template and a scene fade; and opens the shipped
+/// start menu on its settings for the tests that need the real content.
 /// </summary>
 public static class MenuFixture
 {
@@ -29,6 +30,22 @@ public static class MenuFixture
     };
 
     /// <summary>A world of this device whose localization knows the menu's keys.</summary>
+    /// <summary>The shipped start menu with its intro skipped and its settings open on the General page, on the given platform.</summary>
+    public static TestWorld ShippedSettings(RuntimePlatform platform)
+    {
+        var world = TestWorld.WithContent();
+        world.Runtime.MakeCurrent();
+        Application.Platform = platform;
+        foreach (var name in (string[])["Level01_1", "Level_map", "ExpansionWinterLevelSelect"]) world.AddScene(name, _ => { });
+        world.Load("StartMenu");
+        world.Step(2);
+        world.Input.Tap(new System.Numerics.Vector2(1000, 400));
+        world.RunFor(1.6);
+        world.UI.Click("Canvas/Menu/MainMenu/Settings");
+        world.RunFor(1);
+        return world;
+    }
+
     public static TestWorld World()
     {
         var world = new TestWorld();
