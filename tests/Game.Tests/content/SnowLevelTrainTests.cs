@@ -1,3 +1,4 @@
+using Shiftwood.Game.Tests.levels.solutions;
 using Shiftwood.Game.Tests.persistence;
 
 namespace Shiftwood.Game.Tests.content;
@@ -50,10 +51,14 @@ public sealed class SnowLevelTrainTests : SaveTestBase
         Assert.Equal(0f, StripYaw(world), 1f);
         Assert.False(loco.StageReady());
 
-        // The first line: column 4 twice, from the train to the portal's mouth.
-        Swipe(world, "Tiles01/T41", SwipeDirection.UpperLeft);
-        Assert.Equal(0, loco.teleportCount);
-        Swipe(world, "Tiles01/T44", SwipeDirection.UpperLeft);
+        // The first line, from the train to the portal's mouth: the shipped solution's slides; the
+        // stage waits for the last of them.
+        var first = Replays.Load(Scene).Moves;
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(0, loco.teleportCount);
+            Swipe(world, first[i].Tile, first[i].Way);
+        }
         world.RunUntil(() => loco.teleportCount == 1, 60, "the first stage to be solved");
         Assert.Equal("Siding", loco.currentDestination!.GameObject.Name);
 
@@ -73,7 +78,9 @@ public sealed class SnowLevelTrainTests : SaveTestBase
         Assert.Equal(1, loco.teleportCount);
         Assert.True(loco.Testing, "out of the portal the train tests its next stage again");
 
-        // The second line: column 2 twice brings the bend and the straight under the turned track.
+        // The second line: the top row slides the bend back into column 2, and column 2 twice brings
+        // the bend and the straight under the turned track.
+        Swipe(world, "Tiles01/T21", SwipeDirection.LowerLeft);
         Swipe(world, "Tiles01/T21", SwipeDirection.LowerRight);
         Assert.Equal(1, loco.teleportCount);
         Swipe(world, "Tiles01/T21", SwipeDirection.LowerRight);
@@ -88,7 +95,8 @@ public sealed class SnowLevelTrainTests : SaveTestBase
     [Fact]
     public void Without_the_turn_the_second_line_stays_open_however_it_is_slid()
     {
-        // The second line laid before the track has turned: the siding does not reach the station.
+        // The second line laid before the track has turned (column 2 twice, from the start): the
+        // siding does not reach the station.
         using var world = Open(expansion: 31);
         var loco = Loco(world);
         var siding = world.Get("Land/Portals/Siding").Transform.Position;
