@@ -135,19 +135,24 @@ public sealed class SceneLintTests
 
     /// <summary>
     /// What the shipped content still lacks, held here so that a new fault fails the build and a
-    /// mended one is struck off. The opening level is a stand-in for the story level: it has no
-    /// level controller, and its board sits beside "BoardManager" rather than under it.
+    /// mended one is struck off. Every level placed from the level skeleton has its board beside
+    /// "BoardManager" rather than under it (the skeleton's layout); the opening level is also a
+    /// stand-in for the story level, with no level controller. Snow levels have no controller by design.
     /// </summary>
     private static readonly string[] KnownLevelFindings =
     [
         "scenes/Level01_1.json: BoardManager: its first child must be \"Tiles01\", it has none",
         "scenes/Level01_1.json: $: needs exactly one level controller, found 0",
+        "scenes/ExpansionWinter01_0.json: BoardManager: its first child must be \"Tiles01\", it has none",
+        "scenes/ExpansionWinter01_1.json: BoardManager: its first child must be \"Tiles01\", it has none",
+        "scenes/ExpansionWinter01_2.json: BoardManager: its first child must be \"Tiles01\", it has none",
+        "scenes/ExpansionWinter01_3.json: BoardManager: its first child must be \"Tiles01\", it has none",
     ];
 
     /// <summary>Scenes that the map, the menus or the levels load and that are not written yet.</summary>
     private static readonly string[] ScenesNotYetBuilt =
     [
-        "ExpansionWinterLevelSelect", "Level02_1", "Level02_3", "Level02_4", "Level03_1", "Level04_1", "Level04_2",
+        "Level02_1", "Level02_3", "Level02_4", "Level03_1", "Level04_1", "Level04_2",
         "Level04_3", "Level04_6", "Level06_1", "Level06intro", "Level07_1", "Level07_2", "Level07_3", "Level07_4", "MenuDeluxe",
     ];
 
