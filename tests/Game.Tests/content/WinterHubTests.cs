@@ -84,4 +84,25 @@ public sealed class WinterHubTests : SaveTestBase
         Assert.False(GameManager.CinematicRunning, "the ride's cinematic ended at the doorway");
         AssertQuiet(world);
     }
+
+    [Fact]
+    public void The_ice_tree_lights_up_at_the_first_tap_and_only_rings_after()
+    {
+        using var world = Open(11);
+        var tree = world.Get("Trees/HoloTree");
+        var glow = world.Get("Trees/HoloTree/Lights/Glow");
+        Assert.False(glow.ActiveSelf);
+
+        world.Input.Tap(world.Input.ScreenPointOf(tree));
+        world.Step(2);
+        Assert.True(glow.ActiveSelf);
+        Assert.Single(world.Audio.Recorded, p => p.Event == "HoloTreeOn");
+
+        world.RunFor(0.5);
+        world.Input.Tap(world.Input.ScreenPointOf(tree));
+        world.Step(2);
+        Assert.Single(world.Audio.Recorded, p => p.Event == "HoloTreeOn");
+        Assert.Single(world.Audio.Recorded, p => p.Event == "HoloTree");
+        AssertQuiet(world);
+    }
 }
