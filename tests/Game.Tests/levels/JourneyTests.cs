@@ -103,4 +103,64 @@ public sealed class JourneyTests(ITestOutputHelper output)
         var noisy = world.LogLines.Where(e => e.Level is LogLevel.Warning or LogLevel.Error).Select(e => e.ToString()).ToList();
         Assert.True(noisy.Count == 0, "warnings or errors on the way:\n" + string.Join("\n", noisy));
     }
+
+    private const string Hub = LevelTable.HubScene;
+
+    /// <summary>The hub settled after a visit began: its unlock played, the door of <paramref name="door"/> open and its station shown.</summary>
+    private static HouseLevelController HubOpened(TestWorld world, int door, List<string> journey)
+    {
+        world.RunUntil(() => world.ActiveScene.Name == Hub && !world.Runtime.SceneManager.IsLoadPending, 60 * 30, "the hub after " + journey[^1]);
+        world.RunFor(0.6);
+        world.RunUntil(() => !GameManager.CinematicRunning, 60 * 30, "the hub's unlock to end after " + journey[^1]);
+        var hub = world.Get("HouseLevelController").GetComponent<HouseLevelController>()!;
+        for (int i = 0; i < HouseLevelController.DoorCount; i++)
+            Assert.True(hub.levelClickColliders[i]!.ActiveSelf == (i <= door), $"after {journey[^1]} station {i} is {(i <= door ? "closed" : "open")}");
+        return hub;
+    }
+
+    [Fact]
+    public void The_expansion_plays_from_the_hubs_first_station_to_its_last_door()
+    {
+        using var world = TestWorld.WithContent();
+        var db = world.Content!;
+        var journey = new List<string> { "Bonus" };
+
+        // The start menu's Bonus leaves a live slot that has played no snow level, and opens the hub.
+        Saving.GetSaveDataString(false);
+        Saving.CreateNewSaveSlot();
+        world.Load(Hub);
+        journey.Add(Hub);
+
+        // The hub's own solution: the first door opens, she boards, the train runs to the first level.
+        Replay(world, new SolutionReplay(Replays.Load(Hub), world.Runtime, db, wayIn: false), journey);
+        for (int level = 0; level < HouseLevelController.DoorCount; level++)
+        {
+            string scene = $"ExpansionWinter01_{level}";
+            if (level > 0)
+            {
+                HubOpened(world, level, journey);
+                Assert.Equal(level * 10 + 1, Saving.GetExpansionProgress());
+                world.Input.Tap(world.Input.ScreenPointOf(world.Get($"Stations/Station{level}")));
+                journey.Add($"station {level}");
+                world.RunUntil(() => world.ActiveScene.Name == scene && !world.Runtime.SceneManager.IsLoadPending, 60 * 60, $"the train to carry her into {scene}");
+            }
+            Assert.Equal(scene, world.ActiveScene.Name);
+            journey.Add(scene);
+            Replay(world, new SolutionReplay(Replays.Load(scene), world.Runtime, db, wayIn: false), journey);
+        }
+
+        // Back from the last level: the finale plays once, every door stands open, and it counts as shown.
+        world.RunUntil(() => world.ActiveScene.Name == Hub && !world.Runtime.SceneManager.IsLoadPending, 60 * 30, "the hub after the last level");
+        var last = world.Get("HouseLevelController").GetComponent<HouseLevelController>()!;
+        Assert.Equal(HouseLevelController.FinaleProgress, last.expansionProgress);
+        Assert.True(world.Get("EndTrain").ActiveSelf);
+        Assert.False(world.Get("Trains/Locomotive").ActiveSelf);
+        Assert.All(last.doorAnimators, d => Assert.True(d!.IsTriggerSet("trigger_open") || d.CurrentStateName == "open", $"door {d.Name} opened"));
+        Assert.Contains(world.Audio.Recorded, p => p.Event == "FinaleMenu");
+        Assert.Equal(HouseLevelController.FinaleProgress + 1, Saving.GetExpansionProgress());
+        output.WriteLine($"journey: {string.Join(" > ", journey)}");
+
+        var noisy = world.LogLines.Where(e => e.Level is LogLevel.Warning or LogLevel.Error).Select(e => e.ToString()).ToList();
+        Assert.True(noisy.Count == 0, "warnings or errors on the way:\n" + string.Join("\n", noisy));
+    }
 }

@@ -8,10 +8,10 @@ namespace Shiftwood.Game;
 public abstract class GoalCheck
 {
     /// <summary>The goal kinds the search tests today.</summary>
-    public static readonly string[] Searchable = { "path" };
+    public static readonly string[] Searchable = { "path", "train" };
 
     /// <summary>The goal kinds a solution file may name.</summary>
-    public static readonly string[] Known = { "path", "water", "laser", "gear", "robot", "frog", "already" };
+    public static readonly string[] Known = { "path", "water", "laser", "gear", "train", "robot", "frog", "already" };
 
     /// <summary>True when the scene, as it stands now, meets the goal.</summary>
     public abstract bool Solved();
@@ -24,6 +24,13 @@ public abstract class GoalCheck
         {
             case "path":
                 return new PathGoal(Need(goal.From, "from", goal), Need(goal.To, "to", goal));
+            case "train":
+            {
+                var loco = Need(goal.Target, "target", goal);
+                var train = loco.GetComponent<Train>()
+                    ?? throw new SolverException($"the goal \"train\" names \"{goal.Target}\", which carries no Train");
+                return new TrainGoal(train);
+            }
             case "already":
                 throw new SolverException("the goal \"already\" is a scripted scene: it has no puzzle to search");
             default:
@@ -67,6 +74,16 @@ public abstract class GoalCheck
             return _path.Status == NavMeshPathStatus.Complete;
         }
     }
+}
+
+/// <summary>
+/// "train": the locomotive's own stage test holds for one of its targets: the track joins it to
+/// the target, and the stage's portal leads on to the stage's destination. It asks the train the
+/// question it asks itself every 0.05 s, so the search and the game agree on what solves a stage.
+/// </summary>
+internal sealed class TrainGoal(Train train) : GoalCheck
+{
+    public override bool Solved() => train.StageReady();
 }
 
 /// <summary>A search that cannot run as asked: a goal it cannot test, a scene without boards, a move list it cannot read.</summary>

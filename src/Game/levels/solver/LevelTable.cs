@@ -10,11 +10,14 @@ public enum LevelBand { Opener, Middle, Finale }
 /// The level table (docs/levels.md): every level scene in map order with its solver figures, the
 /// game's difficulty curve. The order is the world map's markers in hierarchy order, each followed by
 /// the scenes its level leads through (the scene its solution ends in, else its exit's scene) until
-/// the level returns to the map; only scenes that exist are listed. Generated, never edited by hand.
+/// the level returns to the map; then the winter expansion's levels in the order of the hub's
+/// stations, each until it returns to the hub. Only scenes that exist are listed. Generated, never
+/// edited by hand.
 /// </summary>
 public static class LevelTable
 {
     public const string MapScene = "Level_map";
+    public const string HubScene = "ExpansionWinterLevelSelect";
     public const string DocumentPath = "docs/levels.md";
     public const string Command = "dotnet run --project src/Desktop -- --level-table docs/levels.md";
 
@@ -51,19 +54,35 @@ public static class LevelTable
         return names;
     }
 
+    /// <summary>The scenes the hub's stations open, in hierarchy order (each station's gate under its object).</summary>
+    public static IReadOnlyList<string> HubStations(ContentDatabase content)
+    {
+        if (!content.HasScene(HubScene)) return Array.Empty<string>();
+        using var hub = SolverScene.Open(content, HubScene, settle: false);
+        var names = new List<string>();
+        foreach (var c in hub.Components())
+            if (c is LevelSelect station)
+                foreach (var gate in station.GameObject.GetComponentsInChildren<LoadLevelOnPlayerEnter>(includeInactive: true))
+                    if (!string.IsNullOrEmpty(gate.levelToLoad)) names.Add(gate.levelToLoad);
+        return names;
+    }
+
     public static IReadOnlyList<Row> Rows(ContentDatabase content)
     {
         var rows = new List<Row>();
         var listed = new HashSet<string>();
-        foreach (var marker in MapMarkers(content))
+        // A level's chain ends where it goes back to where it was entered from: the map, or the hub.
+        void Chain(string first, string home)
         {
-            for (string? scene = marker; scene != null && scene != MapScene && content.HasScene(scene) && listed.Add(scene);)
+            for (string? scene = first; scene != null && scene != home && content.HasScene(scene) && listed.Add(scene);)
             {
                 var row = Measure(content, scene);
                 rows.Add(row);
                 scene = row.LeadsTo;
             }
         }
+        foreach (var marker in MapMarkers(content)) Chain(marker, MapScene);
+        foreach (var station in HubStations(content)) Chain(station, HubScene);
         return WithBands(rows);
     }
 

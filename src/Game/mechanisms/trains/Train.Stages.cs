@@ -68,6 +68,13 @@ public sealed partial class Train
         _stageDrive = null;
     }
 
+    /// <summary>
+    /// The stage test would solve a stage now: the track as it lies joins the train to one of its
+    /// targets and the current stage's portal walks are complete. The level tools ask it of a
+    /// started train without moving it.
+    /// </summary>
+    public bool StageReady() => agent != null && agent.IsActiveAndEnabled && FirstSolvedTarget(0) >= 0;
+
     /// <summary>Index of the first target whose stage is solved now, from <paramref name="from"/>; −1 for none.</summary>
     private int FirstSolvedTarget(int from)
     {

@@ -43,6 +43,13 @@ public sealed class LevelSelect : Behaviour, ITapHandler
         var cam = Camera.Main;
         if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(gesture.Position), out var hit, RayLength, TapLayers)) return;
         if (hit.Collider.GameObject != GameObject) return;
+        // With no train to ride (the finale's visit parks the main train) she must not board: the
+        // ride's cinematic would hold the hub with nothing to end it.
+        if (!AnyTrainCanGo())
+        {
+            Log.Info("game.map", $"station '{Name}': no train stands ready; the tap is ignored");
+            return;
+        }
 
         if (playerVoz != null && playerVoz.ActiveInHierarchy)
         {
@@ -82,6 +89,13 @@ public sealed class LevelSelect : Behaviour, ITapHandler
         }
     }
 
+    private bool AnyTrainCanGo()
+    {
+        foreach (var train in trains)
+            if (train != null && train.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     private void SendTrains()
     {
         if (destination == null)
@@ -91,7 +105,7 @@ public sealed class LevelSelect : Behaviour, ITapHandler
         }
         var to = destination.Transform.Position;
         foreach (var train in trains)
-            if (train.Enabled) train.SetDestination(to);
+            if (train != null && train.IsActiveAndEnabled) train.SetDestination(to);
         EventManager.FireCinematicStartEvent(false);
     }
 

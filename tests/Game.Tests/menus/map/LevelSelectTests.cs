@@ -96,4 +96,22 @@ public sealed class LevelSelectTests : SaveTestBase
         world.StepFixed();
         Assert.Single(world.Audio.Recorded, p => p.Event == "TeleportIn");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_every_train_parked_away_a_tap_neither_boards_her_nor_locks_the_hub(bool seated)
+    {
+        var (world, station) = Hub(seated);
+        using var _ = world;
+        foreach (var train in station.trains) train.GameObject.SetActive(false);
+        TapStation(world, station);
+        world.Step(10);
+
+        Assert.False(GameManager.CinematicRunning);
+        Assert.False(station.boarding);
+        Assert.False(station.dinaWalk!.GetComponent<NavMeshAgent>()!.HasPath);
+        Assert.False(world.Logged("loadLevel"));
+        Assert.True(world.LoggedContaining("no train stands ready"));
+    }
 }
