@@ -88,22 +88,22 @@ public sealed class Level01_2Tests : SaveTestBase
     }
 
     /// <summary>
-    /// The catch: the slides that bring a path piece under her corner at once (row 1 to the left,
-    /// column 4 up) look like progress and cost a move; the shipped first slide turns column 1.
+    /// The catch: the slides that bring a path piece under her corner at once (column 1 down, row 4
+    /// to the right) look like progress and cost a move; the shipped first slide turns column 1 up.
     /// </summary>
     [Theory]
     // the shipped first slide: nothing joins her corner yet, four slides remain
     [InlineData("Tiles01/T11 UpperLeft", false, 4)]
-    // row 1 to the left: the north-east bend lands under her feet, five slides still remain
-    [InlineData("Tiles01/T11 LowerLeft", true, 5)]
-    // column 4 up: the straight piece from the south lands under her feet, five remain
-    [InlineData("Tiles01/T41 UpperLeft", true, 5)]
+    // column 1 down: a piece that takes her in lands on her corner, five slides still remain
+    [InlineData("Tiles01/T11 LowerRight", true, 5)]
+    // row 4 to the right: the same from the row, five remain
+    [InlineData("Tiles01/T14 UpperRight", true, 5)]
     public void The_slide_that_puts_a_path_under_her_feet_first_wastes_a_move(string first, bool joinsHerCorner, int left)
     {
         using var world = Open();
         Swipe(world, first);
 
-        var corner = world.Boards().boards[0].tiles.Single(t => t.GetComponent<Tile>()!.coordinates == new Vector2(4, 1));
+        var corner = world.Boards().boards[0].tiles.Single(t => t.GetComponent<Tile>()!.coordinates == new Vector2(1, 4));
         var path = new NavMeshPath();
         Hero(world).agent!.CalculatePath(corner.Transform.Position, path);
         Assert.Equal(joinsHerCorner, path.Status == NavMeshPathStatus.Complete);
@@ -168,7 +168,7 @@ public sealed class Level01_2Tests : SaveTestBase
         world.RunFor(1);
         Assert.Equal(before, world.Boards().boards[0].tiles.Select(t => t.GetComponent<Tile>()!.coordinates).ToArray());
 
-        WalkTo(world, new Vector3(0, 0, -36));
+        WalkTo(world, new Vector3(0, 0, 36));
         Assert.Equal(12, Saving.GetMidLevelSave());
         Assert.True(CameraAnimator(world).GetCurrentAnimatorStateInfo(0).IsName("path"), "the camera follows her down the path");
         Assert.Equal(2, bird.redBirdCounter);
@@ -229,12 +229,12 @@ public sealed class Level01_2Tests : SaveTestBase
         var controller = world.Get("Level1_2Controller").GetComponent<Level1_2Controller>()!;
 
         // Beyond the achievement's trigger, short of the exit; back above it; beyond it again.
-        WalkTo(world, new Vector3(0, 0, -54.5f));
+        WalkTo(world, new Vector3(0, 0, 54.5f));
         Assert.True(controller.end, "she has passed Waypoint3Trigger");
         Assert.Equal(1, unlocked);
         Assert.Equal(100, AchievementManager.GetAchievementProgress(AchievementIds.achievement_out_of_the_woods));
-        WalkTo(world, new Vector3(0, 0, -44));
-        WalkTo(world, new Vector3(0, 0, -54.5f));
+        WalkTo(world, new Vector3(0, 0, 44));
+        WalkTo(world, new Vector3(0, 0, 54.5f));
         Assert.Equal(1, unlocked);
         Assert.Single(AchievementManager.allAchievements, a => a.achievementID == AchievementIds.achievement_out_of_the_woods);
 
