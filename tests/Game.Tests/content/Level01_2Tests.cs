@@ -113,7 +113,7 @@ public sealed class Level01_2Tests : SaveTestBase
     }
 
     [Fact]
-    public void A_strike_makes_the_trees_in_view_dance_and_leaves_the_others_still_while_the_rabbits_hide()
+    public void The_storm_makes_the_trees_in_view_dance_startles_the_rabbits_and_finds_the_idle_hero()
     {
         using var world = Open();
         var trees = world.Get(Level1_2Controller.TreesObject).Transform;
@@ -147,6 +147,25 @@ public sealed class Level01_2Tests : SaveTestBase
         }
         Assert.All(inView, a => Assert.Contains(a, danced));
         Assert.DoesNotContain(danced, a => outOfView.Contains(a));
+
+        // While she idles on the glade the second loop finds her, and some strike startles a rabbit into the air.
+        var hero = world.Get("Player");
+        bool struckHer = false, rabbitLeapt = false;
+        world.Create("StormProbe").AddComponent<FrameProbe>().each = () =>
+        {
+            foreach (var go in world.ActiveScene.RootObjects)
+                if (go.Name.StartsWith("Munja", StringComparison.Ordinal) && go.ActiveSelf && Vector3.Distance(go.Transform.Position, hero.Transform.Position) < 0.01f)
+                    struckHer = true;
+            for (int i = 0; i < rabbits.ChildCount; i++)
+                if (rabbits.GetChild(i).GameObject.ActiveSelf && rabbits.GetChild(i).Position.Y > 4f) rabbitLeapt = true;
+        };
+        world.RunFor(90);
+        Assert.True(struckHer, "a strike at the idle hero");
+        Assert.True(world.Posts("ThunderStrong") >= 1);
+        Assert.True(rabbitLeapt, "a rabbit leapt at a strike");
+        // A rabbit that has come down hides where it started.
+        for (int i = 0; i < rabbits.ChildCount; i++)
+            if (!rabbits.GetChild(i).GameObject.ActiveSelf) Assert.Equal(0f, rabbits.GetChild(i).Position.Y, 3);
         AssertQuietLog(world);
     }
 
