@@ -32,11 +32,19 @@ public sealed class Level01_2Tests : SaveTestBase
 
     private static Animator CameraAnimator(TestWorld world) => world.Get("Main Camera").GetComponent<Animator>()!;
 
+    /// <summary>"Tiles01/T11": the tile T11 of the board object "Tiles01", wherever the skeleton puts that board.</summary>
+    private static GameObject TileObject(TestWorld world, string name)
+    {
+        int slash = name.IndexOf('/');
+        return world.Get(name[..slash]).Transform.Find(name[(slash + 1)..])?.GameObject
+            ?? throw new Xunit.Sdk.XunitException($"no tile {name}");
+    }
+
     private static void Swipe(TestWorld world, string move)
     {
         int space = move.LastIndexOf(' ');
         var rec = new MoveRecorder();
-        world.Input.Swipe(world.Get(move[..space]), Enum.Parse<SwipeDirection>(move[(space + 1)..]));
+        world.Input.Swipe(TileObject(world, move[..space]), Enum.Parse<SwipeDirection>(move[(space + 1)..]));
         world.RunUntil(() => rec.Moved.Count == 1, 180, "the swipe " + move);
         world.RunFor(0.6);
     }
@@ -183,7 +191,7 @@ public sealed class Level01_2Tests : SaveTestBase
         // The board holds still for her walk.
         Assert.True(hero.noStap, "solved, the board takes no more slides");
         var before = world.Boards().boards[0].tiles.Select(t => t.GetComponent<Tile>()!.coordinates).ToArray();
-        world.Input.Swipe(world.Get("Tiles01/T12"), SwipeDirection.UpperLeft);
+        world.Input.Swipe(TileObject(world, "Tiles01/T12"), SwipeDirection.UpperLeft);
         world.RunFor(1);
         Assert.Equal(before, world.Boards().boards[0].tiles.Select(t => t.GetComponent<Tile>()!.coordinates).ToArray());
 
