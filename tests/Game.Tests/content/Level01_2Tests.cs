@@ -177,6 +177,18 @@ public sealed class Level01_2Tests : SaveTestBase
         AssertQuietLog(world);
     }
 
+    /// <summary>Between strikes (the first comes after 13 s): rain, swaying trees, the bird and the path checker.</summary>
+    [Fact]
+    public void A_steady_storm_frame_allocates_almost_nothing()
+    {
+        using var world = Open();
+        world.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(480);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent < 480 * 64, $"{spent} bytes over 480 frames");
+    }
+
     [Fact]
     public void Solved_she_crosses_the_board_the_bird_leads_the_camera_follows_and_the_checkpoint_is_kept()
     {
