@@ -72,6 +72,8 @@ public sealed class DragTiles : Behaviour, IDragHandler
 
     protected override void Start()
     {
+        // Found again here when Awake came before the hero existed (the level skeleton wakes its input first).
+        player ??= GameObject.Find("Player")?.GetComponent<IHeroState>();
         EventManager.TilesMoveStartEvent += OnTilesMoveStart;
         EventManager.TilesMovedEvent += OnTilesMoved;
     }

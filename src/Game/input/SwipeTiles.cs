@@ -44,6 +44,10 @@ public sealed partial class SwipeTiles : Behaviour, ISwipeHandler
     // instead of swipes that silently do nothing.
     protected override void Start()
     {
+        // A level built from the skeleton wakes its input before the hero exists; by Start every
+        // object of the scene does, and without her here walking or a put-down staff would never block.
+        player ??= GameObject.Find("Player")?.GetComponent<IHeroState>();
+        frog ??= GameObject.Find("Frog")?.GetComponent<IFrogState>();
         boardManager ??= SceneLookup.Component<BoardManager>(this, "BoardManager", "game.input", "swipes move no tiles");
         // A scene may take swipes without drags: only the object itself is looked for.
         var input = GameObject.Find("InputManager");

@@ -226,6 +226,22 @@ public sealed class SwipeTilesTests
         Assert.Empty(world.Errors);
     }
 
+    /// <summary>Levels built from the skeleton wake their input before the hero exists: she is found when the input starts.</summary>
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_hero_made_after_the_input_still_holds_swipes_back_while_she_walks(bool walking, int moves)
+    {
+        using var world = BoardFixture.Build(new BoardLayout
+        {
+            Cells = Row(1, 1, 2),
+            AfterInput = s => s.CreateGameObject("Player").AddComponent<Hero>().walking = walking,
+        });
+        var rec = new MoveRecorder();
+        world.Swipe().OnSwipeSiri(world.Get("Tiles01/T11"), (int)SwipeDirection.UpperRight);
+        Assert.Equal(moves, rec.Starts.Count);
+    }
+
     [Fact]
     public void A_destroyed_hero_no_longer_holds_swipes_back()
     {
