@@ -137,4 +137,20 @@ public sealed class Level2ControllerTests
         Assert.Equal(3, bird.redBirdCounter);
         Assert.False(GameManager.CinematicRunning);
     }
+
+    [Fact]
+    public void A_steady_frame_of_the_open_tree_allocates_almost_nothing()
+    {
+        using var world = Opened();
+        Swipe(world, "T21", SwipeDirection.LowerRight);
+        Swipe(world, "T12", SwipeDirection.LowerLeft);
+        // Past the door's particles starting and the bird's landing.
+        world.RunFor(3);
+        Assert.True(Shown(world, "WorldTree/ParticleDoor"));
+        const int frames = 240;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(frames);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent < frames * 64, $"{spent} bytes over {frames} frames");
+    }
 }
