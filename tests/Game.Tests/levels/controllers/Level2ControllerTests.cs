@@ -73,8 +73,11 @@ public sealed class Level2ControllerTests
         // The root still bars the glade: the tree alone does not let her out.
         Assert.False(HeroReaches(world, "Exit/LevelEnd"));
 
-        // The middle row back where it was: the path breaks and the tree shuts.
+        // The opening took her tile moves (noStap); with them given back, the middle row goes back where
+        // it was: the path breaks and the tree shuts.
+        Hero(world).noStap = false;
         Swipe(world, "T12", SwipeDirection.UpperRight);
+        Assert.Equal(new Vector2(1, 2), world.Tile("Tiles01/T12").GetComponent<Tile>()!.coordinates);
         Assert.False(Stairs(world));
         Assert.True(Shown(world, "WorldTree/DoorObstacle"));
         Assert.False(Shown(world, "WorldTree/ParticleDoor"));
