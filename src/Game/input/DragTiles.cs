@@ -72,6 +72,8 @@ public sealed class DragTiles : Behaviour, IDragHandler
 
     protected override void Start()
     {
+        // As for the swipes: the hero may be built after "InputManager", so Awake can miss her.
+        player ??= GameObject.Find("Player")?.GetComponent<IHeroState>();
         EventManager.TilesMoveStartEvent += OnTilesMoveStart;
         EventManager.TilesMovedEvent += OnTilesMoved;
     }

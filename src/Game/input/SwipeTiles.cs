@@ -44,6 +44,10 @@ public sealed partial class SwipeTiles : Behaviour, ISwipeHandler
     // instead of swipes that silently do nothing.
     protected override void Start()
     {
+        // A level on the skeleton builds "InputManager" before the hero, so Awake can look too early;
+        // by Start the whole scene is there. Without her, neither her walk nor her spent moves would hold the tiles.
+        player ??= GameObject.Find("Player")?.GetComponent<IHeroState>();
+        frog ??= GameObject.Find("Frog")?.GetComponent<IFrogState>();
         boardManager ??= SceneLookup.Component<BoardManager>(this, "BoardManager", "game.input", "swipes move no tiles");
         // A scene may take swipes without drags: only the object itself is looked for.
         var input = GameObject.Find("InputManager");

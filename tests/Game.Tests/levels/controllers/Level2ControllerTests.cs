@@ -88,6 +88,23 @@ public sealed class Level2ControllerTests
     }
 
     [Fact]
+    public void Once_the_tree_stands_open_the_board_takes_no_more_swipes()
+    {
+        using var world = Opened();
+        Swipe(world, "T21", SwipeDirection.LowerRight);
+        Swipe(world, "T12", SwipeDirection.LowerLeft);
+        Assert.True(Level(world).treeOpen);
+
+        // The opening took her tile moves: the joined path cannot be broken by mistake.
+        Swipe(world, "T12", SwipeDirection.UpperRight);
+        Swipe(world, "T21", SwipeDirection.UpperLeft);
+        Assert.Equal(new Vector2(3, 2), world.Tile("Tiles01/T12").GetComponent<Tile>()!.coordinates);
+        Assert.Equal(new Vector2(2, 3), world.Tile("Tiles01/T21").GetComponent<Tile>()!.coordinates);
+        Assert.True(Stairs(world));
+        Assert.True(HeroReaches(world, "Stecak/StecakWaypoint"));
+    }
+
+    [Fact]
     public void A_tap_on_the_stone_before_the_board_leads_there_leaves_the_input_free()
     {
         using var world = Opened();
