@@ -7,6 +7,12 @@ namespace Shiftwood.Game;
 /// back. Every tile move tests the path from <see cref="testAgent"/> to <see cref="testTarget"/>:
 /// while it holds, the world tree opens its stairs; a move that breaks it closes them again. Lighting
 /// the stone ("StecakTapCollider1") from "StecakWaypoint" shrinks the root that blocks the way.
+/// <para>
+/// The test waits for the board to come to rest: a move is announced while its wrapping tile still
+/// overshoots and the moved tiles still tilt back, and the walk surfaces follow the tiles' graphics,
+/// so a test at the announcement sees a joined path as broken. A move made before the test ran
+/// replaces it (the newer layout is the one to judge).
+/// </para>
 /// </summary>
 public sealed class Level2Controller : WalkInLevelController, ITapHandler
 {
@@ -44,6 +50,9 @@ public sealed class Level2Controller : WalkInLevelController, ITapHandler
     [NonSerialized] public bool treeOpen;
     [NonSerialized] private bool _birdSent;
     [NonSerialized] private bool _sentToStecak;
+    [NonSerialized] private BoardManager? _board;
+    [NonSerialized] private Coroutine? _pendingTest;
+    [NonSerialized] private NavMeshPath? _reach;
 
     public override LevelRegistration Registration => LevelRegistration.RaiseTo(21);
 
@@ -53,9 +62,51 @@ public sealed class Level2Controller : WalkInLevelController, ITapHandler
 
     protected override GameObject? WalkInTarget => waypoint1;
 
+    protected override void OnLevelStart()
+    {
+        _board = GameObject.Find("BoardManager")?.GetComponent<BoardManager>();
+        if (_board == null)
+            Log.Warning("game.levels", $"{nameof(Level2Controller)} on '{Name}' found no board manager on \"BoardManager\"; the path test runs as soon as a move is announced");
+        base.OnLevelStart();
+    }
+
     // ---------------- the world tree ----------------
 
     public override void OnTilesMoved(int direction)
+    {
+        if (_pendingTest != null) StopCoroutine(_pendingTest);
+        _pendingTest = StartCoroutine(TestPathAtRest());
+    }
+
+    private IEnumerator TestPathAtRest()
+    {
+        // One frame at least, so the walk surfaces have followed the tiles' last step.
+        do yield return null;
+        while (!BoardAtRest());
+        _pendingTest = null;
+        TestPath();
+    }
+
+    /// <summary>No tile moves, no tile graphic still tilts back (the walk surfaces ride on the graphics).</summary>
+    private bool BoardAtRest()
+    {
+        if (_board == null) return true;
+        if (!_board.TilesAtRest) return false;
+        var boards = _board.boards;
+        for (int b = 0; b < boards.Length; b++)
+        {
+            var tiles = boards[b]?.tiles;
+            if (tiles == null) continue;
+            for (int k = 0; k < tiles.Length; k++)
+            {
+                var graphic = tiles[k] != null && tiles[k].IsAlive ? tiles[k].Transform.Find("Graphic") : null;
+                if (graphic != null && Tween.IsTweening(graphic)) return false;
+            }
+        }
+        return true;
+    }
+
+    private void TestPath()
     {
         var gm = GameManager.instance;
         if (gm == null || testAgent == null || testTarget == null)
@@ -120,6 +171,15 @@ public sealed class Level2Controller : WalkInLevelController, ITapHandler
         if (player == null || stecakWaypoint == null)
         {
             Log.Warning("game.levels", $"{nameof(Level2Controller)} on '{Name}': no hero or stone waypoint to walk to");
+            return;
+        }
+        // The walk locks the input until she arrives; with no way to the stone yet she would never
+        // arrive and the lock would never lift, so the tap waits for the board to lead there.
+        var agent = player.agent;
+        _reach ??= new NavMeshPath();
+        if (agent == null || !agent.Enabled || !agent.CalculatePath(stecakWaypoint.Transform.Position, _reach) || _reach.Status != NavMeshPathStatus.Complete)
+        {
+            Log.Info("game.levels", $"{nameof(Level2Controller)}: no way to \"{StecakWaypointName}\" yet; the tap on the stone is ignored");
             return;
         }
         _sentToStecak = true;
