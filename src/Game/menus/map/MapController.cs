@@ -45,6 +45,9 @@ public sealed class MapController : Behaviour
     /// <summary>A level is being entered: the fade has begun and further taps must not start another.</summary>
     [NonSerialized] public bool levelEntering;
 
+    /// <summary>Per map level: its scene (or the scene its entry leads to now) is not in the build, so it stays shut whatever the progress.</summary>
+    [NonSerialized] public bool[] closed = [];
+
     [NonSerialized] private Coroutine? _birdPlacement;
     /// <summary>The unlock flight started the cinematic and has not ended it yet.</summary>
     [NonSerialized] private bool _holdsCinematic;
@@ -64,9 +67,68 @@ public sealed class MapController : Behaviour
         }
 
         levelProgress = Saving.LoadProgressFromSlot();
-        _birdPlacement = StartCoroutine(SetStartBirdPosition(levelProgress, PlayerPrefs.GetInt(PrefKeys.IsLevelUnlock) != 0));
+        bool unlock = PlayerPrefs.GetInt(PrefKeys.IsLevelUnlock) != 0;
+        FindClosedLevels();
+        _birdPlacement = StartCoroutine(SetStartBirdPosition(levelProgress, unlock));
         ShowLevelsUpTo(levelProgress);
+        PlaceHero(unlock);
     }
+
+    /// <summary>
+    /// Marks the map levels whose scene is not in the build order yet (the marker's own, or the
+    /// checkpoint or introduction scene a tap would enter now). Each says so once per visit; a tap
+    /// could only lead to a dead end there.
+    /// </summary>
+    private void FindClosedLevels()
+    {
+        closed = new bool[mapColliders.Length];
+        int currentLevel = PlayerPrefs.GetInt(PrefKeys.CurrentLevel);
+        int checkpoint = MapLevel.Checkpoint();
+        for (int i = 0; i < mapColliders.Length; i++)
+        {
+            string name = mapColliders[i].Name;
+            string entry = MapLevel.TryLevelNumber(name, out int number) ? MapLevel.SceneFor(name, number, currentLevel, checkpoint) : name;
+            string? missing = !MapLevel.HasScene(name) ? name : !MapLevel.HasScene(entry) ? entry : null;
+            if (missing == null) continue;
+            closed[i] = true;
+            Log.Warning("game.map", $"marker '{name}' stays closed: '{missing}' is not in the build");
+        }
+    }
+
+    /// <summary>True when map level <paramref name="index"/> is closed because its scene is not built.</summary>
+    public bool IsClosed(int index) => index >= 0 && index < closed.Length && closed[index];
+
+    /// <summary>How map level <paramref name="index"/> shows for this visit: won, the one to play next, locked, or not built.</summary>
+    public MapLevelState StateOf(int index)
+    {
+        if (IsClosed(index)) return MapLevelState.Closed;
+        if (index < levelProgress) return MapLevelState.Finished;
+        return index == levelProgress ? MapLevelState.Next : MapLevelState.Locked;
+    }
+
+    /// <summary>
+    /// Puts the hero on the marker she would come back to: the level just won while the bird flies
+    /// to the new one, else the last level she played when its marker is open, else the newest open
+    /// marker. A map so long would otherwise open far from where the player left off. A first
+    /// visit (nothing won yet) keeps her where the scene puts her, ashore.
+    /// </summary>
+    private void PlaceHero(bool unlock)
+    {
+        if (player == null) return;
+        int newest = unlock ? levelProgress - 1 : Math.Min(levelProgress, FinaleProgress - 1);
+        if (levelProgress == 0 || newest < 0) return;
+        int at = -1;
+        string last = PlayerPrefs.GetString(PrefKeys.LastLevelName);
+        for (int i = 0; i <= newest && i < mapColliders.Length; i++)
+            if (!unlock && mapColliders[i].Name == last && IsOpen(i)) at = i;
+        for (int i = newest; at < 0 && i >= 0; i--)
+            if (IsOpen(i)) at = i;
+        if (at < 0) return;
+        // Her agent sees the move and snaps to the path there.
+        player.Transform.Position = levelTargets[at].Transform.Position;
+    }
+
+    private bool IsOpen(int i) => i < mapColliders.Length && i < levelTargets.Length && !IsClosed(i) && i <= levelProgress;
 
     private void Collect()
     {
@@ -97,8 +159,8 @@ public sealed class MapController : Behaviour
     }
 
     /// <summary>
-    /// Leaves map levels 0 to <paramref name="progress"/> open and closes the rest: trigger, marker and
-    /// walk target. The three lists should be parallel; when the scene's lists differ in length, each
+    /// Leaves map levels 0 to <paramref name="progress"/> open, except those not built yet, and closes
+    /// the rest: trigger, marker and walk target. The three lists should be parallel; when the scene's lists differ in length, each
     /// is still closed as far as it goes, so a missing marker never leaves a locked level enterable.
     /// </summary>
     private void ShowLevelsUpTo(int progress)
@@ -111,7 +173,7 @@ public sealed class MapController : Behaviour
         }
         for (int i = 0; i < count; i++)
         {
-            bool open = i <= progress;
+            bool open = i <= progress && !IsClosed(i);
             if (i < mapColliders.Length) SetOpen(mapColliders[i].GameObject, open);
             if (i < mapMarkers.Length) SetOpen(mapMarkers[i].GameObject, open);
             if (i < levelTargets.Length) SetOpen(levelTargets[i].GameObject, open);
@@ -223,6 +285,7 @@ public sealed class MapController : Behaviour
 
         _holdsCinematic = false;
         EventManager.FireCinematicEndEvent(false);
-        marker?.GameObject.SetActive(true);
+        // A level whose scene is not built stays shut even when the bird has flown to it.
+        if (!IsClosed(level)) marker?.GameObject.SetActive(true);
     }
 }

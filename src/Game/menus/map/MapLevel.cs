@@ -170,7 +170,8 @@ public sealed class MapLevel : Behaviour, ITapHandler
         }
     }
 
-    private static int Checkpoint()
+    /// <summary>The selected slot's checkpoint, or 0 (logged) when no slot can be read.</summary>
+    internal static int Checkpoint()
     {
         try { return Saving.GetMidLevelSave(); }
         catch (Exception e) when (e is SaveSlotException or SaveFileException)
@@ -180,7 +181,7 @@ public sealed class MapLevel : Behaviour, ITapHandler
         }
     }
 
-    private static bool HasScene(string scene)
+    internal static bool HasScene(string scene)
     {
         var order = SceneManager.Instance.BuildOrder;
         for (int i = 0; i < order.Count; i++)
