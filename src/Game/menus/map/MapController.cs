@@ -45,6 +45,8 @@ public sealed class MapController : Behaviour
     /// <summary>A level is being entered: the fade has begun and further taps must not start another.</summary>
     [NonSerialized] public bool levelEntering;
 
+    /// <summary>The map opened with a level just unlocked: the bird flies to it this visit.</summary>
+    [NonSerialized] public bool unlockOnOpen;
     /// <summary>Per map level: its scene (or the scene its entry leads to now) is not in the build, so it stays shut whatever the progress.</summary>
     [NonSerialized] public bool[] closed = [];
 
@@ -67,17 +69,16 @@ public sealed class MapController : Behaviour
         }
 
         levelProgress = Saving.LoadProgressFromSlot();
-        bool unlock = PlayerPrefs.GetInt(PrefKeys.IsLevelUnlock) != 0;
+        unlockOnOpen = PlayerPrefs.GetInt(PrefKeys.IsLevelUnlock) != 0;
         FindClosedLevels();
-        _birdPlacement = StartCoroutine(SetStartBirdPosition(levelProgress, unlock));
+        _birdPlacement = StartCoroutine(SetStartBirdPosition(levelProgress, unlockOnOpen));
         ShowLevelsUpTo(levelProgress);
-        PlaceHero(unlock);
     }
 
     /// <summary>
     /// Marks the map levels whose scene is not in the build order yet (the marker's own, or the
-    /// checkpoint or introduction scene a tap would enter now). Each says so once per visit; a tap
-    /// could only lead to a dead end there.
+    /// checkpoint or introduction scene a tap would enter now). Each says so once per visit in the
+    /// log; a tap could only lead to a dead end there.
     /// </summary>
     private void FindClosedLevels()
     {
@@ -88,10 +89,12 @@ public sealed class MapController : Behaviour
         {
             string name = mapColliders[i].Name;
             string entry = MapLevel.TryLevelNumber(name, out int number) ? MapLevel.SceneFor(name, number, currentLevel, checkpoint) : name;
-            string? missing = !MapLevel.HasScene(name) ? name : !MapLevel.HasScene(entry) ? entry : null;
+            // The scene a tap would enter is named first: that is the one the player would miss.
+            string? missing = !MapLevel.HasScene(entry) ? entry : !MapLevel.HasScene(name) ? name : null;
             if (missing == null) continue;
             closed[i] = true;
-            Log.Warning("game.map", $"marker '{name}' stays closed: '{missing}' is not in the build");
+            // Not a fault of the player's: the chapter is still being built. A line for the developer.
+            Log.Info("game.map", $"marker '{name}' stays closed: '{missing}' is not in the build");
         }
     }
 
@@ -106,29 +109,8 @@ public sealed class MapController : Behaviour
         return index == levelProgress ? MapLevelState.Next : MapLevelState.Locked;
     }
 
-    /// <summary>
-    /// Puts the hero on the marker she would come back to: the level just won while the bird flies
-    /// to the new one, else the last level she played when its marker is open, else the newest open
-    /// marker. A map so long would otherwise open far from where the player left off. A first
-    /// visit (nothing won yet) keeps her where the scene puts her, ashore.
-    /// </summary>
-    private void PlaceHero(bool unlock)
-    {
-        if (player == null) return;
-        int newest = unlock ? levelProgress - 1 : Math.Min(levelProgress, FinaleProgress - 1);
-        if (levelProgress == 0 || newest < 0) return;
-        int at = -1;
-        string last = PlayerPrefs.GetString(PrefKeys.LastLevelName);
-        for (int i = 0; i <= newest && i < mapColliders.Length; i++)
-            if (!unlock && mapColliders[i].Name == last && IsOpen(i)) at = i;
-        for (int i = newest; at < 0 && i >= 0; i--)
-            if (IsOpen(i)) at = i;
-        if (at < 0) return;
-        // Her agent sees the move and snaps to the path there.
-        player.Transform.Position = levelTargets[at].Transform.Position;
-    }
-
-    private bool IsOpen(int i) => i < mapColliders.Length && i < levelTargets.Length && !IsClosed(i) && i <= levelProgress;
+    /// <summary>True when map level <paramref name="index"/> is open this visit: within the progress and built.</summary>
+    public bool IsOpen(int index) => index >= 0 && index < mapColliders.Length && index < levelTargets.Length && !IsClosed(index) && index <= levelProgress;
 
     private void Collect()
     {
@@ -234,7 +216,9 @@ public sealed class MapController : Behaviour
         if (!unlock)
         {
             SetPerch(level);
-            yield return null;
+            // Held to the frame's end, so the bird's animator has seen it once: from the set-up,
+            // the next frame's sequences run before the animators do.
+            yield return new WaitForEndOfFrame();
             SetPerch(0);
             if (marker != null)
             {
