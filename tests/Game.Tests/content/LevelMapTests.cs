@@ -155,6 +155,26 @@ public sealed class LevelMapTests : SaveTestBase
     }
 
     [Theory]
+    [InlineData(0, 1)]  // the meadow only: the forest lies under the fog
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]  // the first forest level opens its stretch
+    [InlineData(4, 3)]
+    [InlineData(6, 4)]  // past the lift: the caves
+    [InlineData(9, 5)]  // the pond
+    [InlineData(12, 6)] // the gears
+    [InlineData(17, 7)] // the crystals
+    [InlineData(21, 8)] // the abyss
+    [InlineData(25, 8)]
+    public void Each_chapters_stretch_of_the_island_is_dressed_once_the_path_reaches_it(int progress, int shown)
+    {
+        using var world = NewMapWorld();
+        SaveProgress(progress);
+        Open(world);
+        string[] stretches = ["Meadow", "Forest", "Water", "Caves", "Pond", "Gears", "Crystals", "Abyss"];
+        Assert.Equal(stretches.Select((_, k) => k < shown), stretches.Select(n => world.Get("Decor/Decor" + n).ActiveSelf));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(6)]  // across the lift
