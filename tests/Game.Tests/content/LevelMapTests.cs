@@ -134,10 +134,12 @@ public sealed class LevelMapTests : SaveTestBase
 
         for (int i = 0; i < Levels.Length; i++)
         {
-            bool open = i <= progress && Built(Levels[i]);
-            Assert.True(open == c.mapColliders[i].GameObject.ActiveSelf, $"{Levels[i]}'s trigger open: {!open}");
-            Assert.Equal(open, c.mapMarkers[i].GameObject.ActiveSelf);
-            Assert.Equal(open, c.levelTargets[i].GameObject.ActiveSelf);
+            // Won or open by the slot's progress; shown and answering taps only while its scene is built.
+            bool reached = i <= progress;
+            Assert.True(reached == c.mapColliders[i].GameObject.ActiveSelf, $"{Levels[i]}'s trigger open: {!reached}");
+            Assert.Equal(reached, c.levelTargets[i].GameObject.ActiveSelf);
+            Assert.Equal(reached && Built(Levels[i]), c.mapMarkers[i].GameObject.ActiveSelf);
+            Assert.Equal(!Built(Levels[i]), c.mapColliders[i].closed);
             var state = !Built(Levels[i]) ? MapLevelState.Closed
                 : i < progress ? MapLevelState.Finished : i == progress ? MapLevelState.Next : MapLevelState.Locked;
             Assert.Equal(state, Sign(world, i).state);
@@ -240,7 +242,8 @@ public sealed class LevelMapTests : SaveTestBase
         {
             string missing = Built(scene) ? marker : scene;
             Assert.Equal(1, world.LogLines.Count(e => e.Message == $"marker '{marker}' stays closed: '{missing}' is not in the build"));
-            Assert.False(level.GameObject.ActiveSelf);
+            Assert.True(level.closed);
+            Assert.False(Controller(world).mapMarkers[i].GameObject.ActiveSelf);
             Assert.Equal(MapLevelState.Closed, Sign(world, i).state);
             return;
         }
@@ -266,14 +269,18 @@ public sealed class LevelMapTests : SaveTestBase
         Assert.True(c.IsClosed(0));
         Assert.Equal(MapLevelState.Closed, Sign(world, 0).state);
         Assert.Equal("Not built yet", SignText(world, 0, "State"));
-        Assert.False(c.mapColliders[0].GameObject.ActiveSelf);
+        Assert.True(c.mapColliders[0].closed);
         Assert.False(c.mapMarkers[0].GameObject.ActiveSelf);
         Assert.Equal(1, world.LogLines.Count(e => e.Message.Contains("marker 'Level01_1' stays closed: 'Level01_1' is not in the build")));
-        // Nothing open: she waits ashore, and a tap where the marker stood is a tap on the path.
+        // Nothing open: she waits ashore, and a tap on the closed marker neither walks her nor enters.
         Assert.Equal(-1, world.Get("MapLevels").GetComponent<MapHeroStart>()!.startLevel);
+        var hero = world.Get("Player");
+        var before = hero.Transform.Position;
         world.Input.Tap(world.Input.ScreenPointOf(world.Get("LevelParticles/Level01_1")));
         world.RunFor(2);
-        Assert.Equal((0, 0), (Posts(world, "LevelClick"), Posts(world, "LevelEnter")));
+        Assert.Equal((0, 0, 0), (Posts(world, "LevelClick"), Posts(world, "LevelEnter"), Posts(world, "WalkingStart")));
+        Assert.Equal(before, hero.Transform.Position);
+        Assert.False(world.Get("MapHintCanvas/Hint").ActiveSelf);
         AssertCleanLog(world);
     }
 
@@ -376,9 +383,9 @@ public sealed class LevelMapTests : SaveTestBase
     }
 
     [Theory]
-    [InlineData("LevelParticles/Level01_2")] // the closed marker next to the open one
+    [InlineData("LevelParticles/Level01_2")] // the locked marker next to the open one
     [InlineData("LevelParticles/Level02_1")] // further on, in the fog
-    public void A_tap_on_a_closed_marker_does_nothing(string closedMarker)
+    public void A_tap_on_a_locked_marker_does_nothing(string closedMarker)
     {
         using var world = NewMapWorld();
         SaveProgress(0);
@@ -398,8 +405,8 @@ public sealed class LevelMapTests : SaveTestBase
     }
 
     [Theory]
-    [InlineData(1, true)]  // the second level is open: the path there is hers to walk
-    [InlineData(0, false)] // closed: the way past the first marker is shut
+    [InlineData(1, true)]  // the second level is open: the path past it is hers to walk
+    [InlineData(0, false)] // locked: the way is shut soon after the first marker
     public void A_tap_on_the_path_walks_her_only_within_the_open_part(int progress, bool walks)
     {
         using var world = NewMapWorld();
@@ -407,12 +414,12 @@ public sealed class LevelMapTests : SaveTestBase
         Open(world);
         var hero = world.Get("Player");
         var before = hero.Transform.Position;
-        // The stretch of path just before the second marker, under the fog while that level is shut
-        // (the path runs towards -x), well past where the way is shut.
-        float first = MarkerAt(world, 0).X;
+        // The stretch of path just past the second marker (the path runs towards -x): beyond the
+        // shut way while only the first level is open, inside the open part once the second is.
         float second = MarkerAt(world, 1).X;
-        var point = Vector3.Lerp(world.Get("Path/Path05/navmeshTight").Transform.Position, MarkerAt(world, 1), 0.6f);
-        Assert.InRange(point.X, second + 1f, first - 10f);
+        float third = MarkerAt(world, 2).X;
+        var point = world.Get("Path/Path06/navmeshTight").Transform.Position;
+        Assert.InRange(point.X, third + 4f, second - 4f);
 
         var screen = Camera.Main!.WorldToScreenPoint(point);
         world.Input.Tap(new Vector2(screen.X, screen.Y));

@@ -78,7 +78,7 @@ public sealed class MapController : Behaviour
     /// <summary>
     /// Marks the map levels whose scene is not in the build order yet (the marker's own, or the
     /// checkpoint or introduction scene a tap would enter now). Each says so once per visit in the
-    /// log; a tap could only lead to a dead end there.
+    /// log; a tap could only lead to a dead end there, so their markers answer none.
     /// </summary>
     private void FindClosedLevels()
     {
@@ -93,6 +93,7 @@ public sealed class MapController : Behaviour
             string? missing = !MapLevel.HasScene(entry) ? entry : !MapLevel.HasScene(name) ? name : null;
             if (missing == null) continue;
             closed[i] = true;
+            mapColliders[i].closed = true;
             // Not a fault of the player's: the chapter is still being built. A line for the developer.
             Log.Info("game.map", $"marker '{name}' stays closed: '{missing}' is not in the build");
         }
@@ -141,8 +142,8 @@ public sealed class MapController : Behaviour
     }
 
     /// <summary>
-    /// Leaves map levels 0 to <paramref name="progress"/> open, except those not built yet, and closes
-    /// the rest: trigger, marker and walk target. The three lists should be parallel; when the scene's lists differ in length, each
+    /// Leaves map levels 0 to <paramref name="progress"/> open and closes the rest: trigger, marker and
+    /// walk target. A level not built yet keeps its trigger (it answers no tap) but shows no marker. The three lists should be parallel; when the scene's lists differ in length, each
     /// is still closed as far as it goes, so a missing marker never leaves a locked level enterable.
     /// </summary>
     private void ShowLevelsUpTo(int progress)
@@ -155,9 +156,10 @@ public sealed class MapController : Behaviour
         }
         for (int i = 0; i < count; i++)
         {
-            bool open = i <= progress && !IsClosed(i);
+            bool open = i <= progress;
             if (i < mapColliders.Length) SetOpen(mapColliders[i].GameObject, open);
-            if (i < mapMarkers.Length) SetOpen(mapMarkers[i].GameObject, open);
+            // A level not built yet is won as far as the slot goes, but shows no marker to enter.
+            if (i < mapMarkers.Length) SetOpen(mapMarkers[i].GameObject, open && !IsClosed(i));
             if (i < levelTargets.Length) SetOpen(levelTargets[i].GameObject, open);
         }
     }

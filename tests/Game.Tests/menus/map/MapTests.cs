@@ -153,9 +153,8 @@ public sealed class MapTests : SaveTestBase
         var c = world.Controller();
         Assert.Equal([false, true], c.closed);
         Assert.Equal((MapLevelState.Finished, MapLevelState.Closed), (c.StateOf(0), c.StateOf(1)));
-        Assert.False(c.mapColliders[1].GameObject.ActiveSelf);
+        Assert.True(c.mapColliders[1].closed);
         Assert.False(c.mapMarkers[1].GameObject.ActiveSelf);
-        Assert.False(c.levelTargets[1].GameObject.ActiveSelf);
 
         world.Input.Tap(world.Input.ScreenPointOf(world.Get("LevelParticles/Level09_9")));
         world.RunFor(2);
