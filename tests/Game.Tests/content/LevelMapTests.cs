@@ -431,6 +431,21 @@ public sealed class LevelMapTests : SaveTestBase
         AssertCleanLog(world);
     }
 
+    [Fact]
+    public void A_steady_map_frame_allocates_almost_nothing()
+    {
+        using var world = NewMapWorld();
+        SaveProgress(3);
+        PlayerPrefs.SetString("lastLevelName", "Level01_1");
+        Open(world);
+        world.Step(240); // settled on her marker, the hint up, the bird perched, the fragments bobbing
+        Assert.True(world.Get("MapHintCanvas/Hint").ActiveSelf);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(600);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent < 600 * 64, $"{spent} bytes over 600 frames");
+    }
+
     [Theory]
     [InlineData(-10f, 30f)] // closing the fingers widens the view, as far as it goes
     [InlineData(3f, 23f)]   // spreading them closes in a little, and springs back to the start
