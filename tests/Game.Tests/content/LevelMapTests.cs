@@ -117,6 +117,25 @@ public sealed class LevelMapTests : SaveTestBase
         }
     }
 
+    [Fact]
+    public void The_guide_bird_has_a_perch_at_every_marker_for_each_value_of_trigger_level()
+    {
+        using var world = NewMapWorld();
+        SaveProgress(0);
+        Open(world);
+        var bird = world.Get("MapBird").GetComponent<Animator>()!;
+        Assert.Same(bird, Controller(world).pticaAnimator);
+        Assert.Equal(0, BirdNearest(world));
+        for (int level = 1; level <= 24; level++)
+        {
+            bird.SetInteger("trigger_level", level);
+            world.Step();
+            bird.SetInteger("trigger_level", 0); // as the map does: 0 lets her settle where she is
+            world.Step(2);
+            Assert.Equal(level, BirdNearest(world));
+        }
+    }
+
     [Theory]
     [InlineData(0)]  // a new slot: the first level only
     [InlineData(1)]  // the progress is the index of the newest open level
