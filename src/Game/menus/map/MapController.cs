@@ -143,8 +143,9 @@ public sealed class MapController : Behaviour
 
     /// <summary>
     /// Leaves map levels 0 to <paramref name="progress"/> open and closes the rest: trigger, marker and
-    /// walk target. A level not built yet keeps its trigger (it answers no tap) but shows no marker. The three lists should be parallel; when the scene's lists differ in length, each
-    /// is still closed as far as it goes, so a missing marker never leaves a locked level enterable.
+    /// walk target. A level not built yet keeps its trigger (it answers no tap) but shows no marker.
+    /// The three lists should be parallel; when the scene's lists differ in length, each is still
+    /// closed as far as it goes, so a missing marker never leaves a locked level enterable.
     /// </summary>
     private void ShowLevelsUpTo(int progress)
     {
