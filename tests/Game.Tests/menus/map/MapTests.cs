@@ -30,6 +30,10 @@ public sealed class MapTests : SaveTestBase
         Assert.Equal(expected, Open(world, i => c.mapMarkers[i].GameObject, n));
         Assert.Equal(expected, Open(world, i => c.levelTargets[i].GameObject, n));
         Assert.True(world.Logged("LEVEL " + Math.Max(progress, 0)));
+        // Every marker's scene is built here: the ones won, the newest to play next, the rest locked.
+        var states = Enumerable.Range(0, n).Select(i => i < openCount - 1 ? MapLevelState.Finished
+            : i == openCount - 1 ? MapLevelState.Next : MapLevelState.Locked);
+        Assert.Equal(states, Enumerable.Range(0, n).Select(c.StateOf));
     }
 
     [Fact]
