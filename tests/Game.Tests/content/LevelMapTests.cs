@@ -55,7 +55,7 @@ public sealed class LevelMapTests : SaveTestBase
     private static void AssertCleanLog(TestWorld world)
     {
         Assert.Empty(world.Errors);
-        Assert.DoesNotContain(world.LogLines, e => e.Level == LogLevel.Warning);
+        Assert.True(!world.LogLines.Any(e => e.Level == LogLevel.Warning), string.Join("\n", world.LogLines.Where(e => e.Level == LogLevel.Warning)));
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
@@ -275,9 +275,10 @@ public sealed class LevelMapTests : SaveTestBase
     }
 
     [Fact]
-    public void A_marker_whose_scene_leaves_the_build_shows_closed_whatever_the_progress_and_says_so_once()
+    public void Markers_whose_scenes_leave_the_build_show_closed_whatever_the_progress_and_say_so_once()
     {
-        var order = TestWorld.RepoContent.BuildOrder.Where(s => s != "Level01_1").ToArray();
+        // Every level scene out of the build order, whichever are written by now.
+        var order = TestWorld.RepoContent.BuildOrder.Where(s => !Levels.Contains(s)).ToArray();
         using var world = TestWorld.WithContent(TestWorld.InlineContent(("build.json", System.Text.Json.JsonSerializer.Serialize(new { scenes = order }))));
         world.Runtime.MakeCurrent();
         Platform.Device = new LocalDeviceInfo { DeviceName = ThisDevice };

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Shiftwood.Game;
 
 /// <summary>
@@ -12,19 +14,24 @@ public sealed class MapHeroStart : Behaviour
     /// <summary>Index of the marker she was put on, or −1 when she was left where the scene put her.</summary>
     [NonSerialized] public int startLevel = -1;
 
-    protected override void Start()
+    protected override void Start() => StartCoroutine(Place());
+
+    private IEnumerator Place()
     {
         var map = GetComponent<MapController>() ?? FindObjectOfType<MapController>();
         if (map == null)
         {
             Log.Warning("game.map", $"MapHeroStart on '{Name}' found no MapController; the hero starts where the scene puts her");
-            return;
+            yield break;
         }
+        // The map moves its shut way to the newest open marker within the first frame; put her
+        // down after that, or the way still shut over her marker would leave her off the path.
+        yield return new WaitForEndOfFrame();
         var hero = map.player;
-        if (hero == null) return;
+        if (hero == null) yield break;
         bool unlock = map.unlockOnOpen;
         int newest = unlock ? map.levelProgress - 1 : Math.Min(map.levelProgress, MapController.FinaleProgress - 1);
-        if (map.levelProgress <= 0 || newest < 0) return;
+        if (map.levelProgress <= 0 || newest < 0) yield break;
 
         int at = -1;
         if (!unlock)
@@ -35,7 +42,7 @@ public sealed class MapHeroStart : Behaviour
         }
         for (int i = newest; at < 0 && i >= 0; i--)
             if (map.IsOpen(i)) at = i;
-        if (at < 0) return;
+        if (at < 0) yield break;
         startLevel = at;
         // Her agent sees the move and snaps onto the path there.
         hero.Transform.Position = map.levelTargets[at].Transform.Position;
