@@ -137,6 +137,26 @@ public sealed class LevelMapTests : SaveTestBase
     }
 
     [Theory]
+    [InlineData(24)] // everything open: the path runs from the shore over the lift to the last level
+    [InlineData(12)]
+    [InlineData(5)]  // the lift's far side is shut
+    [InlineData(0)]
+    public void The_path_leads_from_the_shore_to_every_open_marker_and_no_further(int progress)
+    {
+        using var world = NewMapWorld();
+        SaveProgress(progress);
+        Open(world);
+        var agent = world.Get("Player").GetComponent<NavMeshAgent>()!;
+        agent.Warp(new Vector3(35.5f, 0, 6)); // ashore, wherever the map put her
+        var path = new NavMeshPath();
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            agent.CalculatePath(MarkerAt(world, i), path);
+            Assert.True((path.Status == NavMeshPathStatus.Complete) == (i <= progress), $"the way to {Levels[i]}: {path.Status}");
+        }
+    }
+
+    [Theory]
     [InlineData(0)]  // a new slot: the first level only
     [InlineData(1)]  // the progress is the index of the newest open level
     [InlineData(5)]  // the last level before the lift
