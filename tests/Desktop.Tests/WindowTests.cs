@@ -133,6 +133,44 @@ public sealed class WindowTests(VirtualDisplay display)
     }
 
     [Fact]
+    public void A_real_click_on_the_first_map_marker_walks_her_there_and_says_a_second_click_enters()
+    {
+        // A profile that has seen the map before, so no unlock flight holds the clicks.
+        var dataDir = Path.GetDirectoryName(Host.TempFile(".d"))! + "/map-" + Guid.NewGuid().ToString("N")[..8];
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{ "int": { "firstTime": 1 }, "float": {}, "string": {} }""");
+        var first = Host.TempFile(".json");
+        var look = Host.Run(display.Env, "--scene", "Level_map", "--data-dir", dataDir, "--frames", "30", "--dump-state", first);
+        Assert.True(look.ExitCode == 0, look.ToString());
+        var before = Dump.Read(first);
+        var marker = before.Pixel("MapLevels/Level01_1");
+        var at = Dump.Floats(before.Object("MapLevels/Level01_1"), "position");
+        Assert.False(before.Object("MapHintCanvas/Hint").GetProperty("activeSelf").GetBoolean());
+
+        var dumpFile = Host.TempFile(".json");
+        using var game = Process.Start(Host.StartInfo(display.Env, "--scene", "Level_map", "--data-dir", dataDir, "--seconds", "60", "--dump-state", dumpFile))!;
+        HostRun run;
+        try
+        {
+            var window = FindWindow(game);
+            Thread.Sleep(2500); // the map loads, the camera settles
+            Xdo("mousemove", "--window", window, $"{marker.X}", $"{marker.Y}", "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            Thread.Sleep(5000); // her walk from the shore
+        }
+        finally
+        {
+            if (!game.HasExited) Host.Tool(display.Env, "kill", "-TERM", game.Id.ToString());
+            run = Host.Wait(game, TimeSpan.FromSeconds(30));
+        }
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var after = Dump.Read(dumpFile);
+        Assert.Equal("Level_map", after.Scene);
+        var hero = Dump.Floats(after.Object("Player"), "position");
+        Assert.True(MathF.Abs(hero[0] - at[0]) < 1.5f && MathF.Abs(hero[2] - at[2]) < 1.5f, $"she stands at ({hero[0]}, {hero[2]}), the marker at ({at[0]}, {at[2]})");
+        Assert.True(after.Object("MapHintCanvas/Hint").GetProperty("activeSelf").GetBoolean(), "no hint that a second click enters");
+    }
+
+    [Fact]
     public void Real_clicks_in_the_level_editor_place_tiles_and_its_save_key_writes_them_to_the_data_folder()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "shiftwood-editor-" + Guid.NewGuid().ToString("N")[..8]);

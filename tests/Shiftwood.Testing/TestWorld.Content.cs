@@ -91,6 +91,14 @@ public sealed partial class TestWorld
         return world;
     }
 
+    /// <summary>A world over <paramref name="content"/> (say <see cref="InlineContent"/>: the checkout's with a file replaced), nothing loaded yet.</summary>
+    public static TestWorld WithContent(ContentDatabase content, int seed = 1)
+    {
+        var world = new TestWorld(seed, content: content);
+        world.UseContent(content);
+        return world;
+    }
+
     /// <summary>A world over the checkout's content with <paramref name="sceneName"/> loaded, awake and ready to step.</summary>
     public static TestWorld FromContent(string sceneName, int seed = 1)
     {

@@ -39,6 +39,7 @@ public sealed class SolutionReplay
     private bool _reached, _left;
     // The selected slot's fields as the replay began, to tell what the level wrote from what it found.
     private Dictionary<string, SlotValue>? _slotAtStart;
+    private bool _prepared;
 
     /// <param name="wayIn">
     /// False when the game already stands in the solution's scene (a journey that came there by
@@ -98,6 +99,7 @@ public sealed class SolutionReplay
                 break;
         }
         _slotAtStart = SlotFields();
+        _prepared = true;
     }
 
     /// <summary>The selected slot's fields a solution may expect, or null when no slot is selected yet (a boot start).</summary>
@@ -149,8 +151,9 @@ public sealed class SolutionReplay
         _runtime.MakeCurrent();
         if (_steps == null)
         {
-            // A game already under way (no profile prepared): what its slot holds now is the start.
-            if (!_wayIn) _slotAtStart = SlotFields();
+            // A game already under way (no profile prepared): what its slot holds now is the start,
+            // whether the replay comes in through the map or stands in its scene already.
+            if (!_prepared) _slotAtStart = SlotFields();
             _steps = Steps().GetEnumerator();
         }
         NoteScene();

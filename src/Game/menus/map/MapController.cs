@@ -45,6 +45,11 @@ public sealed class MapController : Behaviour
     /// <summary>A level is being entered: the fade has begun and further taps must not start another.</summary>
     [NonSerialized] public bool levelEntering;
 
+    /// <summary>The map opened with a level just unlocked: the bird flies to it this visit.</summary>
+    [NonSerialized] public bool unlockOnOpen;
+    /// <summary>Per map level: its scene (or the scene its entry leads to now) is not in the build, so it stays shut whatever the progress.</summary>
+    [NonSerialized] public bool[] closed = [];
+
     [NonSerialized] private Coroutine? _birdPlacement;
     /// <summary>The unlock flight started the cinematic and has not ended it yet.</summary>
     [NonSerialized] private bool _holdsCinematic;
@@ -64,9 +69,49 @@ public sealed class MapController : Behaviour
         }
 
         levelProgress = Saving.LoadProgressFromSlot();
-        _birdPlacement = StartCoroutine(SetStartBirdPosition(levelProgress, PlayerPrefs.GetInt(PrefKeys.IsLevelUnlock) != 0));
+        unlockOnOpen = PlayerPrefs.GetInt(PrefKeys.IsLevelUnlock) != 0;
+        FindClosedLevels();
+        _birdPlacement = StartCoroutine(SetStartBirdPosition(levelProgress, unlockOnOpen));
         ShowLevelsUpTo(levelProgress);
     }
+
+    /// <summary>
+    /// Marks the map levels whose scene is not in the build order yet (the marker's own, or the
+    /// checkpoint or introduction scene a tap would enter now). Each says so once per visit in the
+    /// log; a tap could only lead to a dead end there, so their markers answer none.
+    /// </summary>
+    private void FindClosedLevels()
+    {
+        closed = new bool[mapColliders.Length];
+        int currentLevel = PlayerPrefs.GetInt(PrefKeys.CurrentLevel);
+        int checkpoint = MapLevel.Checkpoint();
+        for (int i = 0; i < mapColliders.Length; i++)
+        {
+            string name = mapColliders[i].Name;
+            string entry = MapLevel.TryLevelNumber(name, out int number) ? MapLevel.SceneFor(name, number, currentLevel, checkpoint) : name;
+            // The scene a tap would enter is named first: that is the one the player would miss.
+            string? missing = !MapLevel.HasScene(entry) ? entry : !MapLevel.HasScene(name) ? name : null;
+            if (missing == null) continue;
+            closed[i] = true;
+            mapColliders[i].closed = true;
+            // Not a fault of the player's: the chapter is still being built. A line for the developer.
+            Log.Info("game.map", $"marker '{name}' stays closed: '{missing}' is not in the build");
+        }
+    }
+
+    /// <summary>True when map level <paramref name="index"/> is closed because its scene is not built.</summary>
+    public bool IsClosed(int index) => index >= 0 && index < closed.Length && closed[index];
+
+    /// <summary>How map level <paramref name="index"/> shows for this visit: won, the one to play next, locked, or not built.</summary>
+    public MapLevelState StateOf(int index)
+    {
+        if (IsClosed(index)) return MapLevelState.Closed;
+        if (index < levelProgress) return MapLevelState.Finished;
+        return index == levelProgress ? MapLevelState.Next : MapLevelState.Locked;
+    }
+
+    /// <summary>True when map level <paramref name="index"/> is open this visit: within the progress and built.</summary>
+    public bool IsOpen(int index) => index >= 0 && index < mapColliders.Length && index < levelTargets.Length && !IsClosed(index) && index <= levelProgress;
 
     private void Collect()
     {
@@ -98,8 +143,9 @@ public sealed class MapController : Behaviour
 
     /// <summary>
     /// Leaves map levels 0 to <paramref name="progress"/> open and closes the rest: trigger, marker and
-    /// walk target. The three lists should be parallel; when the scene's lists differ in length, each
-    /// is still closed as far as it goes, so a missing marker never leaves a locked level enterable.
+    /// walk target. A level not built yet keeps its trigger (it answers no tap) but shows no marker.
+    /// The three lists should be parallel; when the scene's lists differ in length, each is still
+    /// closed as far as it goes, so a missing marker never leaves a locked level enterable.
     /// </summary>
     private void ShowLevelsUpTo(int progress)
     {
@@ -113,7 +159,8 @@ public sealed class MapController : Behaviour
         {
             bool open = i <= progress;
             if (i < mapColliders.Length) SetOpen(mapColliders[i].GameObject, open);
-            if (i < mapMarkers.Length) SetOpen(mapMarkers[i].GameObject, open);
+            // A level not built yet is won as far as the slot goes, but shows no marker to enter.
+            if (i < mapMarkers.Length) SetOpen(mapMarkers[i].GameObject, open && !IsClosed(i));
             if (i < levelTargets.Length) SetOpen(levelTargets[i].GameObject, open);
         }
     }
@@ -172,7 +219,9 @@ public sealed class MapController : Behaviour
         if (!unlock)
         {
             SetPerch(level);
-            yield return null;
+            // Held to the frame's end, so the bird's animator has seen it once: from the set-up,
+            // the next frame's sequences run before the animators do.
+            yield return new WaitForEndOfFrame();
             SetPerch(0);
             if (marker != null)
             {
@@ -223,6 +272,7 @@ public sealed class MapController : Behaviour
 
         _holdsCinematic = false;
         EventManager.FireCinematicEndEvent(false);
-        marker?.GameObject.SetActive(true);
+        // A level whose scene is not built stays shut even when the bird has flown to it.
+        if (!IsClosed(level)) marker?.GameObject.SetActive(true);
     }
 }

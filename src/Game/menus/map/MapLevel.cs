@@ -46,6 +46,8 @@ public sealed class MapLevel : Behaviour, ITapHandler
     [NonSerialized] public GameObject? particlesBeamUp;
     [NonSerialized] public GameObject? particleClick;
     [NonSerialized] public Fade? fadeScript;
+    /// <summary>Set by the map when this level's scene is not in the build: a tap on it does nothing.</summary>
+    [NonSerialized] public bool closed;
 
     [NonSerialized] private GameObject? _player;
     [NonSerialized] private Player? _hero;
@@ -115,6 +117,8 @@ public sealed class MapLevel : Behaviour, ITapHandler
         if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(gesture.Position), out var hit, RayLength, mask)) return;
         var tapped = hit.Collider.GameObject;
         if (!tapped.CompareTag(MarkerTag)) return;
+        // A level not built yet: neither a walk nor an entry, and the last click stands.
+        if (tapped.GetComponent<MapLevel>() is { closed: true }) return;
 
         clickedLevel = tapped.Name;
         bool onThis = tapped == GameObject;
@@ -170,7 +174,8 @@ public sealed class MapLevel : Behaviour, ITapHandler
         }
     }
 
-    private static int Checkpoint()
+    /// <summary>The selected slot's checkpoint, or 0 (logged) when no slot can be read.</summary>
+    internal static int Checkpoint()
     {
         try { return Saving.GetMidLevelSave(); }
         catch (Exception e) when (e is SaveSlotException or SaveFileException)
@@ -180,7 +185,7 @@ public sealed class MapLevel : Behaviour, ITapHandler
         }
     }
 
-    private static bool HasScene(string scene)
+    internal static bool HasScene(string scene)
     {
         var order = SceneManager.Instance.BuildOrder;
         for (int i = 0; i < order.Count; i++)
@@ -289,7 +294,7 @@ public sealed class MapLevel : Behaviour, ITapHandler
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (started || (mapController != null && mapController.zoomLevel != 0)) return;
+        if (closed || started || (mapController != null && mapController.zoomLevel != 0)) return;
         // The unlock flight owns the camera; she is settled on once it is over.
         if (!other.GameObject.CompareTag("Player") || HeroWalking || GameManager.CinematicRunning) return;
         CloseIn(SettleMove, Ease.InOutCubic);

@@ -7,13 +7,15 @@ namespace Shiftwood.Game.Tests.menus.map;
 /// row of level markers 10 units apart along x (marker i at x = −20 + 10 i), each with its
 /// particle marker under "LevelParticles" and its walk target under "LevelTargets"; a hero that
 /// walks on a ground surface with a visible mesh "Dino001"; the guide bird, fog, obstacle, the
-/// shared effects, the fade, a game manager and a gesture recognizer. It stands in for the shipped
-/// "Level_map" only; the scenes its markers lead to are the shipped ones, so a marker whose scene is
-/// not built yet meets the same dead end a player would (<see cref="AssertEnters"/>).
+/// shared effects, the fade, a game manager and a gesture recognizer. It tests the map's own moves
+/// (walks, camera, teleport, pinch) on a row laid out for measuring; what the shipped map holds is
+/// tested on "Level_map" itself (<c>LevelMapTests</c>). Its markers are named after shipped scenes
+/// in the build, so each stays open (a marker whose scene is missing stays closed); only
+/// "Level01_1" carries a level number, the others enter nothing when tapped.
 /// </summary>
 public static class MapFixture
 {
-    public static readonly string[] Levels = ["Level01_1", "Level02_2", "Level04_1", "Level06_1", "Level07_1"];
+    public static readonly string[] Levels = ["SplashScreen", "StartMenu", "Level01_1", "Playground", "Credits"];
     public const float StartSize = 20f;
     public const float MaxUnzoom = 30f;
 

@@ -30,6 +30,10 @@ public sealed class MapTests : SaveTestBase
         Assert.Equal(expected, Open(world, i => c.mapMarkers[i].GameObject, n));
         Assert.Equal(expected, Open(world, i => c.levelTargets[i].GameObject, n));
         Assert.True(world.Logged("LEVEL " + Math.Max(progress, 0)));
+        // Every marker's scene is built here: the ones won, the newest to play next, the rest locked.
+        var states = Enumerable.Range(0, n).Select(i => i < openCount - 1 ? MapLevelState.Finished
+            : i == openCount - 1 ? MapLevelState.Next : MapLevelState.Locked);
+        Assert.Equal(states, Enumerable.Range(0, n).Select(c.StateOf));
     }
 
     [Fact]
@@ -58,20 +62,6 @@ public sealed class MapTests : SaveTestBase
         Assert.Equal(new Vector3(MapFixture.MarkerX(2), 0, 0), world.Get("Obstacle").Transform.Position);
         Assert.True(world.Logged("UNLOCK False"));
         Assert.Equal(0, world.Posts("LevelUnlock"));
-    }
-
-    [Fact]
-    public void The_finale_perches_the_bird_as_for_level_24_and_hides_it()
-    {
-        var names = Enumerable.Range(0, 25).Select(i => $"Level{i / 3 + 1:00}_{i % 3 + 1}").ToArray();
-        using var world = MapFixture.World(new MapFixture.Options { Levels = names });
-        MapFixture.Save(25);
-        world.Load("Level_map");
-        Assert.Equal(24, world.Bird().GetInteger("trigger_level"));
-        Assert.False(world.Get("Ptica").ActiveSelf);
-        world.Step();
-        Assert.Equal(MapFixture.MarkerX(24), world.Get("Fog").Transform.Position.X);
-        Assert.All(world.Controller().mapColliders, l => Assert.True(l.GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -131,46 +121,22 @@ public sealed class MapTests : SaveTestBase
         Assert.Equal(unlockPosts, world.Posts("LevelUnlock"));
     }
 
-    [Theory]
-    [InlineData(2, 1, 42, "Level04_2")]
-    [InlineData(2, 1, 43, "Level04_3")]
-    [InlineData(2, 1, 0, "Level04_1")]
-    [InlineData(2, 0, 42, "Level04_1")] // nothing played yet: the level's own scene
-    [InlineData(1, 1, 23, "Level02_3")]
-    [InlineData(1, 1, 42, "Level02_2")] // another level's checkpoint does not count here
-    [InlineData(3, 1, 0, "Level06intro")]
-    [InlineData(3, 0, 0, "Level06_1")]
-    [InlineData(0, 1, 23, "Level01_1")]
-    public void Tapping_the_marker_she_stands_on_enters_its_level_or_its_checkpoint_scene(int level, int currentLevel, int checkpoint, string scene)
-    {
-        using var world = MapFixture.World(new MapFixture.Options { HeroOn = level });
-        MapFixture.Save(4, checkpoint);
-        PlayerPrefs.SetInt("currentLevel", currentLevel);
-        MapFixture.Open(world);
-        Assert.True(world.Level(level).playerInside);
-
-        world.TapLevel(level);
-        Assert.Equal(1, world.Posts("LevelEnter"));
-        Assert.True(world.Logged("HIT"));
-        Assert.True(world.Get("ParticlesLevelsBeamUp").ActiveSelf);
-        world.AssertEnters(scene);
-    }
-
     [Fact]
     public void A_second_tap_while_the_level_loads_starts_no_second_entry()
     {
-        using var world = MapFixture.World();
+        using var world = MapFixture.World(new MapFixture.Options { HeroOn = 2 }); // on "Level01_1"
         MapFixture.Save(4);
         MapFixture.Open(world);
-        world.TapLevel(0);
-        world.TapLevel(0);
+        world.TapLevel(2);
+        world.TapLevel(2);
         Assert.Equal(1, world.Posts("LevelEnter"));
     }
 
     [Fact]
     public void A_marker_without_a_level_number_moves_the_camera_but_loads_nothing()
     {
-        using var world = MapFixture.World(new MapFixture.Options { Levels = ["Level01_1", "Secret"], HeroOn = 1 });
+        // Named after a scene in the build, so it is open, but its name holds no level number.
+        using var world = MapFixture.World(new MapFixture.Options { Levels = ["Level01_1", "StartMenu"], HeroOn = 1 });
         MapFixture.Save(1);
         PlayerPrefs.SetInt("currentLevel", 1);
         MapFixture.Open(world);
@@ -182,22 +148,23 @@ public sealed class MapTests : SaveTestBase
     }
 
     [Fact]
-    public void A_marker_whose_scene_is_not_in_the_build_keeps_her_on_the_map_open_to_the_next_tap()
+    public void A_marker_whose_scene_is_not_in_the_build_stays_closed_whatever_the_progress_and_says_so_once()
     {
         // No chapter nine level of that name is ever built.
         using var world = MapFixture.World(new MapFixture.Options { Levels = ["Level01_1", "Level09_9"], HeroOn = 1 });
         MapFixture.Save(1);
         MapFixture.Open(world);
-        const string warning = "marker 'Level09_9' leads to 'Level09_9', which is not in the build; nothing loads";
-        for (int tap = 1; tap <= 2; tap++)
-        {
-            world.TapLevel(1);
-            world.RunFor(2);
-            Assert.Equal(tap, world.Posts("LevelEnter"));
-            Assert.Equal(tap, world.LogLines.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(warning)));
-            Assert.Equal("Level_map", world.ActiveScene.Name);
-            Assert.False(world.Get("FadeCanvas/FadeOverlay").ActiveSelf, "no fade to black over the map");
-        }
+        var c = world.Controller();
+        Assert.Equal([false, true], c.closed);
+        Assert.Equal((MapLevelState.Finished, MapLevelState.Closed), (c.StateOf(0), c.StateOf(1)));
+        Assert.True(c.mapColliders[1].closed);
+        Assert.False(c.mapMarkers[1].GameObject.ActiveSelf);
+
+        world.Input.Tap(world.Input.ScreenPointOf(world.Get("LevelParticles/Level09_9")));
+        world.RunFor(2);
+        Assert.Equal((0, 0), (world.Posts("LevelEnter"), world.Posts("LevelClick")));
+        Assert.Equal(1, world.LogLines.Count(e => e.Message.Contains("marker 'Level09_9' stays closed: 'Level09_9' is not in the build")));
+        Assert.Equal("Level_map", world.ActiveScene.Name);
     }
 
     [Fact]
@@ -212,7 +179,7 @@ public sealed class MapTests : SaveTestBase
         world.TapLevel(2);
         Assert.Equal(1, world.Posts("LevelClick")); // once, though every marker hears the tap
         Assert.Equal(0, world.Posts("LevelEnter"));
-        Assert.All(c.mapColliders, l => Assert.Equal("Level04_1", l.clickedLevel));
+        Assert.All(c.mapColliders, l => Assert.Equal("Level01_1", l.clickedLevel));
         var click = world.Get("ParticlesLevelsClick");
         Assert.True(click.ActiveSelf);
         Assert.Equal(world.Level(2).Transform.Position, click.Transform.Position);
@@ -226,7 +193,7 @@ public sealed class MapTests : SaveTestBase
         Assert.Equal(MapFixture.StartSize - 3, world.MapCamera().OrthographicSize, 0.01f);
 
         world.TapLevel(2);
-        world.AssertEnters("Level04_1");
+        world.AssertEnters("Level01_1");
     }
 
     [Fact]
