@@ -63,6 +63,8 @@ public sealed class MenuNavigator : Behaviour
     [NonSerialized] private int _lostCount;
     [NonSerialized] private bool _showing;
     [NonSerialized] private GameObject? _mark;
+    [NonSerialized] private Transform? _focusRoot;
+    [NonSerialized] private int _focusFrames;
     [NonSerialized] private Vector2 _heldDirection;
     [NonSerialized] private float _repeatAt;
 
@@ -96,6 +98,7 @@ public sealed class MenuNavigator : Behaviour
             _selected = null;
             _chosen = false;
         }
+        if (_focusRoot != null) TakeFocus();
         if (!_chosen && (_showing || step != Vector2.Zero || submit || back)) _selected = FollowMenu();
 
         if (back)
@@ -116,6 +119,34 @@ public sealed class MenuNavigator : Behaviour
             else Move(step);
         }
         ShowHighlight(_showing ? _selected : null);
+    }
+
+    /// <summary>
+    /// Moves the selection to the first widget under <paramref name="root"/> (a panel a button just
+    /// brought forward), now or, while the panel is still building up, as soon as one is there.
+    /// </summary>
+    public void SelectFirstIn(GameObject root)
+    {
+        _focusRoot = root.Transform;
+        _focusFrames = FocusPatienceFrames;
+        TakeFocus();
+    }
+
+    /// <summary>Frames a focus request waits for its panel to show a widget.</summary>
+    private const int FocusPatienceFrames = 30;
+
+    private void TakeFocus()
+    {
+        if (_focusRoot == null || !_focusRoot.GameObject.IsAlive || --_focusFrames < 0)
+        {
+            _focusRoot = null;
+            return;
+        }
+        if (FirstIn(_focusRoot) is not { } s) return;
+        if (_chosen && _selected != null && !ReferenceEquals(_selected, s)) Remember(_selected);
+        _selected = s;
+        _chosen = true;
+        _focusRoot = null;
     }
 
     // ---------------- input ----------------
@@ -317,12 +348,15 @@ public sealed class MenuNavigator : Behaviour
         }
         if (highlight == null) return;
         var frame = highlight.GameObject;
-        if (s == null || highlight.Transform.Parent?.GetComponent<RectTransform>() is not { } parent)
+        var parent = highlight.Transform.Parent;
+        if (s == null || parent == null)
         {
             if (frame.ActiveSelf) frame.SetActive(false);
             return;
         }
-        UiRect r = s.GetComponent<RectTransform>()!.CanvasRect, p = parent.CanvasRect;
+        // Canvas units both; a frame straight under the canvas object measures from the canvas's corner.
+        UiRect r = s.GetComponent<RectTransform>()!.CanvasRect;
+        UiRect p = parent.GetComponent<RectTransform>() is { } prt ? prt.CanvasRect : default;
         highlight.AnchorMin = highlight.AnchorMax = highlight.Pivot = Vector2.Zero;
         highlight.AnchoredPosition = new Vector2(r.X - p.X - HighlightMargin, r.Y - p.Y - HighlightMargin);
         highlight.SizeDelta = new Vector2(r.Width + 2f * HighlightMargin, r.Height + 2f * HighlightMargin);

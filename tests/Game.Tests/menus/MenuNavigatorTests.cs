@@ -219,4 +219,129 @@ public sealed class MenuNavigatorTests : SaveTestBase
         Keys(world, Key.DownArrow);
         Assert.Equal("Quit", SelectedName(world));
     }
+
+    // ---------------- the pause menu ----------------
+
+    private const string Pause = "MenuParent/TouchMenu";
+
+    /// <summary>The MenuTest level (a board, the hero, the menu) with the pause menu opened by Esc.</summary>
+    private static TestWorld PausedByKeys()
+    {
+        var world = TestWorld.FromContent("MenuTest");
+        world.Step(3);
+        world.Input.PressKey(Key.Escape);
+        world.RunFor(0.6);
+        Assert.True(GameManager.menuOpen);
+        return world;
+    }
+
+    private static Color FaceOf(TestWorld world, string path) => world.Get(path).GetComponent<Image>()!.Color;
+
+    [Fact]
+    public void Restart_level_by_keys_reloads_the_level_through_the_fade_and_resumes_the_game()
+    {
+        using var world = PausedByKeys();
+        var oldBoard = EngineObject.FindObjectsOfType<BoardManager>().Single();
+        Keys(world, Key.DownArrow);
+        Assert.Equal(Pause + "/LevelColumn/Resume", SelectedPath(world, Pause));
+        var frame = world.Get(Pause + "/SelectionFrame");
+        Assert.True(frame.ActiveSelf, "the selection frame shows in the pause menu");
+        Assert.True(frame.GetComponent<RectTransform>()!.ScreenRect.Contains(world.Get(Pause + "/LevelColumn/Resume").GetComponent<RectTransform>()!.ScreenRect.Center));
+        Keys(world, Key.DownArrow);
+        Assert.Equal(Pause + "/LevelColumn/Restart", SelectedPath(world, Pause));
+
+        int loads = 0;
+        world.Runtime.SceneManager.SceneLoaded += _ => loads++;
+        Keys(world, Key.Enter);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0, loads); // the fade first
+        world.RunUntil(() => loads > 0, 300, "the fade and the reload of the level");
+        Assert.Equal(1, loads);
+        Assert.Equal("MenuTest", world.ActiveScene.Name);
+        Assert.False(oldBoard.IsAlive, "the level was built anew");
+        Assert.Single(EngineObject.FindObjectsOfType<BoardManager>());
+        Assert.Single(EngineObject.FindObjectsOfType<MenuParent>());
+        world.RunFor(0.5);
+        Assert.False(GameManager.menuOpen);
+        Assert.False(world.Get(Pause + "/SelectionFrame").ActiveInHierarchy, "no frame over the level once the menu is closed");
+
+        // The survivor menu opens again and may restart again.
+        world.Input.PressKey(Key.Escape);
+        world.RunFor(0.6);
+        Assert.True(GameManager.menuOpen);
+        world.Get(Pause).GetComponent<InGameMenu>()!.OnBtnRestartLevel();
+        world.RunUntil(() => loads > 1, 300, "a second restart");
+    }
+
+    [Fact]
+    public void The_settings_button_brings_the_keys_into_the_settings_and_the_lit_tab_follows_the_page()
+    {
+        using var world = PausedByKeys();
+        Color open = FaceOf(world, Pause + "/Tabs/GeneralTab"), closed = FaceOf(world, Pause + "/Tabs/ControlsTab");
+        Assert.NotEqual(open, closed);
+
+        Keys(world, Key.DownArrow, Key.DownArrow, Key.DownArrow);
+        Assert.Equal(Pause + "/LevelColumn/Settings", SelectedPath(world, Pause));
+        Keys(world, Key.Enter);
+        Assert.Equal(Pause + "/Settings/Pages/General/Volume", SelectedPath(world, Pause));
+        float before = PlayerPrefs.GetFloat(PrefKeys.Volume, 1f);
+        Keys(world, Key.LeftArrow);
+        Assert.Equal(before - MenuNavigator.SliderStep, PlayerPrefs.GetFloat(PrefKeys.Volume), 3);
+
+        Keys(world, Key.UpArrow); // the tabs lie above the volume
+        var tab = Navigator(world, Pause).Selected!;
+        Assert.StartsWith(Pause + "/Tabs/", tab.GameObject.Path);
+        if (tab.Name != "ControlsTab") Keys(world, Key.RightArrow);
+        Assert.Equal(Pause + "/Tabs/ControlsTab", SelectedPath(world, Pause));
+        Keys(world, Key.Enter);
+        Assert.True(world.Get(Pause + "/Controls").ActiveSelf);
+        Assert.Equal(open, FaceOf(world, Pause + "/Tabs/ControlsTab"));
+        Assert.Equal(closed, FaceOf(world, Pause + "/Tabs/GeneralTab"));
+
+        // From the controls page the Settings button shows the settings again.
+        world.UI.Click(Pause + "/LevelColumn/Settings");
+        world.Step(2);
+        Assert.False(world.Get(Pause + "/Controls").ActiveSelf);
+        Assert.True(world.Get(Pause + "/Settings/Pages/General").ActiveInHierarchy);
+        Assert.Equal(open, FaceOf(world, Pause + "/Tabs/GeneralTab"));
+        Assert.Equal(closed, FaceOf(world, Pause + "/Tabs/ControlsTab"));
+
+        // Closed, the tabs go with the pages.
+        world.Input.PressKey(Key.Escape);
+        world.RunFor(0.5);
+        Assert.False(world.Get(Pause + "/Tabs/GeneralTab").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_pads_b_answers_no_to_leaving_and_then_closes_the_menu()
+    {
+        using var world = PausedByKeys();
+        Keys(world, Key.DownArrow);
+        while (Navigator(world, Pause).Selected?.Name != "ExitLevel") Keys(world, Key.DownArrow);
+        Keys(world, Key.GamepadSouth);
+        Assert.True(world.Get(Pause + "/ExitLevelPanel").ActiveSelf);
+        Assert.Equal(Pause + "/ExitLevelPanel/NoButton", SelectedPath(world, Pause));
+        Keys(world, Key.GamepadEast);
+        Assert.False(world.Get(Pause + "/ExitLevelPanel").ActiveSelf);
+        Assert.True(GameManager.menuOpen);
+        Assert.Equal("ExitLevel", Navigator(world, Pause).Selected?.Name); // back where the player left
+        Keys(world, Key.GamepadEast);
+        Assert.False(GameManager.menuOpen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal("MenuTest", world.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Arrow_keys_in_a_level_with_the_menu_closed_select_nothing()
+    {
+        var world = TestWorld.FromContent("MenuTest");
+        using (world)
+        {
+            world.Step(3);
+            Keys(world, Key.DownArrow, Key.Enter);
+            Assert.Null(Navigator(world, Pause).Selected);
+            Assert.False(GameManager.menuOpen, "Enter does not press the corner button");
+            Assert.False(world.Get(Pause + "/SelectionFrame").ActiveSelf);
+        }
+    }
 }
