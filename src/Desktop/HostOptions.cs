@@ -37,6 +37,8 @@ internal sealed class HostOptions
     public string? LevelTable { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>--size was given: it wins over the window size the player left.</summary>
+    public bool SizeGiven { get; private set; }
 
     public const string Usage = """
         usage: shiftwood [options]
@@ -127,7 +129,7 @@ internal sealed class HostOptions
                     var parts = v?.Split('x', 'X');
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 160 || h < 120 || w > 8192 || h > 8192)
                     { error = "--size needs WIDTHxHEIGHT, for example 1280x720"; return null; }
-                    o.Width = w; o.Height = h; break;
+                    o.Width = w; o.Height = h; o.SizeGiven = true; break;
                 }
                 case "--headless": o.Headless = true; break;
                 case "--fps": o.ShowFps = true; break;

@@ -23,10 +23,12 @@ internal sealed class WindowRunner
     private readonly InputBridge _input = new();
     private readonly AudioOutput _audio;
     private readonly SolutionPlayback? _playback;
+    private readonly WindowPlacement _placement;
     private int _cappedFps = -1;
 
-    private WindowRunner(HostOptions options, Runtime runtime, FrameRenderer renderer, AudioOutput audio, SolutionPlayback? playback)
+    private WindowRunner(HostOptions options, Runtime runtime, FrameRenderer renderer, AudioOutput audio, SolutionPlayback? playback, WindowPlacement placement)
     {
+        _placement = placement;
         _playback = playback;
         _options = options;
         _runtime = runtime;
@@ -61,8 +63,11 @@ internal sealed class WindowRunner
             using var renderer = new FrameRenderer(runtime, db.Root);
             using var audio = AudioOutput.Open();
             playback?.Bind(runtime, db);
+            // The window as the player left it, before the first frame lays anything out.
+            var placement = new WindowPlacement(runtime.GetSystem<StorageSystem>().Prefs);
+            placement.Restore(options.SizeGiven);
             if (GameHost.LoadStartScene(runtime, db, playback?.StartScene ?? scene) is { } failed) return failed;
-            var runner = new WindowRunner(options, runtime, renderer, audio, playback);
+            var runner = new WindowRunner(options, runtime, renderer, audio, playback, placement);
             renderer.Overlay.HostLines.Add($"renderer: {Display.Renderer()}, multisampling {(msaa ? "on" : "off")}");
             return runner.Loop();
         }
@@ -109,6 +114,7 @@ internal sealed class WindowRunner
             }
 
             HandleHostKeys(ref stepOnce);
+            _placement.Track();
             SyncScreen();
             _renderer.Platform.Tick(clock.Elapsed.TotalSeconds);
 
@@ -158,6 +164,8 @@ internal sealed class WindowRunner
             }
         }
 
+        // Before the runtime ends, which writes the preferences out.
+        _placement.Quit();
         if (bench != null)
             Console.WriteLine(bench.Summary($"{_runtime.SceneManager.ActiveScene.Name} at {_runtime.Screen.Width}x{_runtime.Screen.Height}"));
         _playback?.ReportUnfinished();
@@ -203,8 +211,8 @@ internal sealed class WindowRunner
                 case KeyboardKey.F3: o.ShowNavigation = !o.ShowNavigation; break;
                 case KeyboardKey.F5: o.Paused = !o.Paused; break;
                 case KeyboardKey.F6: if (o.Paused) stepOnce = true; break;
-                case KeyboardKey.F11: Raylib.ToggleBorderlessWindowed(); break;
-                case KeyboardKey.Enter: if (alt) Raylib.ToggleBorderlessWindowed(); break;
+                case KeyboardKey.F11: _placement.ToggleFullScreen(); break;
+                case KeyboardKey.Enter: if (alt) _placement.ToggleFullScreen(); break;
             }
         }
     }
