@@ -22,10 +22,10 @@ public sealed class MenuNavigatorTests : SaveTestBase
     }
 
     /// <summary>The start menu with its intro skipped by Enter, and the main column up.</summary>
-    private static TestWorld StartMenuByKeys(int? slot = null)
+    private static TestWorld StartMenuByKeys(params int[] slots)
     {
         var world = World();
-        if (slot is { } n) Store(Slot(n, Day(1), progress: 3));
+        if (slots.Length > 0) Store(slots.Select((n, i) => Slot(n, Day(i + 1), progress: 3)).ToArray());
         world.Load("StartMenu");
         world.Step(2);
         world.Input.PressKey(Key.Enter);
@@ -181,7 +181,7 @@ public sealed class MenuNavigatorTests : SaveTestBase
     [Fact]
     public void A_delete_confirmation_starts_on_no_so_two_enters_never_delete_a_game()
     {
-        using var world = StartMenuByKeys(slot: 11);
+        using var world = StartMenuByKeys(11);
         Keys(world, Key.DownArrow, Key.DownArrow, Key.DownArrow, Key.Enter); // Settings
         Keys(world, Key.DownArrow, Key.Enter); // Saved games
         Assert.True(world.Get(Menu + "/Settings/Pages/SaveSlots").ActiveSelf);
@@ -194,6 +194,36 @@ public sealed class MenuNavigatorTests : SaveTestBase
         Keys(world, Key.Enter);
         Assert.False(world.Get(Menu + "/DeletePanel").ActiveSelf);
         Assert.Contains(Read(), s => s.saveSlot == 11 && s.IsLive);
+    }
+
+    [Fact]
+    public void Down_the_saved_games_scrolls_each_one_into_view_and_enter_asks_to_load_it()
+    {
+        using var world = StartMenuByKeys(11, 12, 13, 14);
+        Keys(world, Key.DownArrow, Key.DownArrow, Key.DownArrow, Key.Enter); // Settings
+        Keys(world, Key.DownArrow, Key.Enter); // Saved games
+        const string Content = Menu + "/Settings/Pages/SaveSlots/Scroll/Viewport/Content";
+        var view = world.Get(Menu + "/Settings/Pages/SaveSlots/Scroll/Viewport").GetComponent<RectTransform>()!;
+        Keys(world, Key.RightArrow);
+        Assert.StartsWith(Content + "/", SelectedPath(world));
+        // Up to the top of the list first, whichever slot the list opened on.
+        for (int i = 0; i < 4 && SelectedPath(world) != Content + "/11/LoadButton"; i++) Keys(world, Key.UpArrow);
+        Assert.Equal(Content + "/11/LoadButton", SelectedPath(world));
+        foreach (var slot in (int[])[12, 13, 14])
+        {
+            Keys(world, Key.DownArrow);
+            Assert.Equal(Content + $"/{slot}/LoadButton", SelectedPath(world));
+            UiRect r = world.Get(Content + $"/{slot}/LoadButton").GetComponent<RectTransform>()!.ScreenRect, v = view.ScreenRect;
+            Assert.True(r.YMin >= v.YMin - 0.5f && r.YMax <= v.YMax + 0.5f, $"slot {slot} at {r} lies inside the list's view {v}");
+        }
+        Keys(world, Key.DownArrow);
+        Assert.Equal(Content + "/SaveSlotButtonEmpty", SelectedPath(world)); // the new-game button
+        Keys(world, Key.UpArrow, Key.Enter);
+        Assert.True(world.Get(Menu + "/LoadPanel").ActiveSelf);
+        Assert.Equal(14, world.Get(Menu).GetComponent<StartMenu>()!.saveToLoad);
+        Keys(world, Key.Escape);
+        Assert.False(world.Get(Menu + "/LoadPanel").ActiveSelf);
+        Assert.Equal("StartMenu", world.ActiveScene.Name);
     }
 
     [Fact]
