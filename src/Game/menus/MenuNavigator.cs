@@ -228,6 +228,8 @@ public sealed class MenuNavigator : Behaviour
         if (next == null) return;
         _selected = next;
         _chosen = true;
+        // The keys reaching a button sound as the mouse coming onto it does.
+        if (next.GetComponent<ButtonHover>() != null) AudioEvents.Post("ButtonHover");
         ScrollIntoView(next);
     }
 
