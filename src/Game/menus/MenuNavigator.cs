@@ -57,9 +57,12 @@ public sealed class MenuNavigator : Behaviour
     /// <summary>
     /// Chosen widgets that went away with their panel, newest last: the Settings button while the
     /// settings are open, then a widget of the settings while a confirmation is up. Taken back when
-    /// they come back, so Back lands where the player left. A few levels are all menus nest.
+    /// they come back, so Back lands where the player left. A few levels are all menus nest. A list
+    /// that was built anew (the saved games after a cancelled question) has a new widget of the same
+    /// path, which stands in for the old one.
     /// </summary>
     [NonSerialized] private readonly Selectable?[] _lost = new Selectable?[4];
+    [NonSerialized] private readonly string?[] _lostPaths = new string?[4];
     [NonSerialized] private int _lostCount;
     [NonSerialized] private bool _showing;
     [NonSerialized] private GameObject? _mark;
@@ -80,6 +83,7 @@ public sealed class MenuNavigator : Behaviour
         _selected = null;
         _chosen = false;
         Array.Clear(_lost);
+        Array.Clear(_lostPaths);
         _lostCount = 0;
         ShowHighlight(null);
     }
@@ -252,10 +256,13 @@ public sealed class MenuNavigator : Behaviour
     {
         for (int i = _lostCount - 1; i >= 0; i--)
         {
-            if (!IsCandidate(_lost[i])) continue;
             var back = _lost[i];
+            // A destroyed widget equals null, so ask the reference itself.
+            if (back is not null && !back.IsAlive && _lostPaths[i] is { } path)
+                back = GameObject.Find(path)?.GetComponent<Selectable>();
+            if (!IsCandidate(back)) continue;
             // What was left after it is gone for good once the player is back here.
-            for (int j = i; j < _lostCount; j++) _lost[j] = null;
+            for (int j = i; j < _lostCount; j++) { _lost[j] = null; _lostPaths[j] = null; }
             _lostCount = i;
             _chosen = true;
             return back;
@@ -270,8 +277,10 @@ public sealed class MenuNavigator : Behaviour
         if (_lostCount == _lost.Length)
         {
             Array.Copy(_lost, 1, _lost, 0, _lost.Length - 1);
+            Array.Copy(_lostPaths, 1, _lostPaths, 0, _lostPaths.Length - 1);
             _lostCount--;
         }
+        _lostPaths[_lostCount] = s.GameObject.Path;
         _lost[_lostCount++] = s;
     }
 

@@ -197,7 +197,7 @@ public sealed class MenuNavigatorTests : SaveTestBase
     }
 
     [Fact]
-    public void Down_the_saved_games_scrolls_each_one_into_view_and_enter_asks_to_load_it()
+    public void Down_the_saved_games_scrolls_each_one_into_view_enter_asks_to_load_it_and_new_game_starts_one()
     {
         using var world = StartMenuByKeys(11, 12, 13, 14);
         Keys(world, Key.DownArrow, Key.DownArrow, Key.DownArrow, Key.Enter); // Settings
@@ -224,6 +224,16 @@ public sealed class MenuNavigatorTests : SaveTestBase
         Keys(world, Key.Escape);
         Assert.False(world.Get(Menu + "/LoadPanel").ActiveSelf);
         Assert.Equal("StartMenu", world.ActiveScene.Name);
+
+        // A new game from the end of the list: its question starts on Yes, and Yes starts the first level.
+        for (int i = 0; i < 6 && SelectedPath(world) != Content + "/SaveSlotButtonEmpty"; i++) Keys(world, Key.DownArrow);
+        Keys(world, Key.Enter);
+        Assert.True(world.Get(Menu + "/NewGamePanel").ActiveSelf);
+        Assert.Equal(Menu + "/NewGamePanel/YesButton", SelectedPath(world));
+        Keys(world, Key.Enter);
+        world.RunUntil(() => world.ActiveScene.Name != "StartMenu", 400, "the fade to the first level");
+        Assert.Equal("Level01_1", world.ActiveScene.Name);
+        Assert.Equal(5, Read().Count);
     }
 
     [Fact]
