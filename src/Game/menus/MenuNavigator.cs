@@ -13,8 +13,9 @@ namespace Shiftwood.Game;
 /// <para>
 /// The selection shows as <see cref="highlight"/>, a frame laid over the selected widget, and as the
 /// widget's own "buttonSelect" child where it has one. Mouse and keys take turns: the highlight
-/// appears with the first navigation key and hides as soon as the mouse moves; a click makes the
-/// clicked widget the selection, so the keys carry on from where the mouse left off. While the
+/// appears with the first navigation key (on the widget under the mouse, if it rests on one) and
+/// hides as soon as the mouse moves; a click makes the clicked widget the selection, so the keys
+/// carry on from where the mouse left off. While the
 /// highlight shows and the player has not chosen a widget yet (a panel just opened, or the chosen
 /// one went away with its panel), the selection follows the menu: the widget that was chosen before
 /// when it comes back, else the first of <see cref="preferred"/> on screen (the cautious No of a
@@ -117,8 +118,17 @@ public sealed class MenuNavigator : Behaviour
             {
                 if (submit) whenIdle.Invoke();
             }
-            // The first key after the mouse only shows where the keys are: it never presses unseen.
-            else if (!_showing) _showing = true;
+            // The first key after the mouse only shows where the keys are (on the widget under the
+            // mouse, when it rests on one): it never presses unseen.
+            else if (!_showing)
+            {
+                _showing = true;
+                if (HoveredIn(Transform) is { } hovered)
+                {
+                    _selected = hovered;
+                    _chosen = true;
+                }
+            }
             else if (submit) Submit();
             else Move(step);
         }
@@ -282,6 +292,16 @@ public sealed class MenuNavigator : Behaviour
         }
         _lostPaths[_lostCount] = s.GameObject.Path;
         _lost[_lostCount++] = s;
+    }
+
+    /// <summary>The candidate the mouse rests on, if any.</summary>
+    private Selectable? HoveredIn(Transform t)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return null;
+        if (t.GetComponent<Selectable>() is { } s && s.IsHovered && IsCandidate(s)) return s;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (HoveredIn(t.GetChild(i)) is { } found) return found;
+        return null;
     }
 
     /// <summary>The first candidate in the menu's order (depth first, as the hierarchy lists it).</summary>

@@ -250,9 +250,21 @@ public sealed class MenuNavigatorTests : SaveTestBase
         Assert.False(world.Get(Menu + "/SelectionFrame").ActiveSelf, "the frame hides while the mouse is in use");
         Assert.False(world.Get(Column + "/Play/buttonSelect").ActiveSelf);
 
+        // The first key after the mouse came to rest on a button shows the selection there.
+        var settings = world.Get(Column + "/Settings").GetComponent<RectTransform>()!.ScreenRect.Center;
+        world.Input.State.SetMousePosition(settings);
+        world.Step(2);
+        Keys(world, Key.DownArrow);
+        Assert.Equal("Settings", SelectedName(world));
+        Assert.True(world.Get(Menu + "/SelectionFrame").ActiveSelf);
+        Keys(world, Key.DownArrow);
+        Assert.Equal("Achievements", SelectedName(world));
+
         // A click that does nothing lasting (the achievements screen opens over the menu) still moves the keys there.
-        var achievements = world.Get(Column + "/Achievements").GetComponent<RectTransform>()!.ScreenRect.Center;
-        world.Input.Click(achievements);
+        world.Input.State.SetMousePosition(new Vector2(5, 5));
+        world.Step();
+        world.Input.Click(world.Get(Column + "/Achievements").GetComponent<RectTransform>()!.ScreenRect.Center);
+        world.Input.State.SetMousePosition(new Vector2(5, 5)); // and the mouse moves on, off every button
         world.Step();
         Keys(world, Key.DownArrow);
         Assert.Equal("Achievements", SelectedName(world)); // shown where the mouse left it
