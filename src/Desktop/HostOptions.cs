@@ -125,11 +125,12 @@ internal sealed class HostOptions
                 case "--dump-state": o.DumpState = Value(); if (o.DumpState == null) { error = "--dump-state needs a file name"; return null; } break;
                 case "--size":
                 {
+                    o.SizeGiven = true;
                     var v = Value();
                     var parts = v?.Split('x', 'X');
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 160 || h < 120 || w > 8192 || h > 8192)
                     { error = "--size needs WIDTHxHEIGHT, for example 1280x720"; return null; }
-                    o.Width = w; o.Height = h; o.SizeGiven = true; break;
+                    o.Width = w; o.Height = h; break;
                 }
                 case "--headless": o.Headless = true; break;
                 case "--fps": o.ShowFps = true; break;
