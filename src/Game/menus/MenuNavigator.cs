@@ -15,11 +15,11 @@ namespace Shiftwood.Game;
 /// widget's own "buttonSelect" child where it has one. Mouse and keys take turns: the highlight
 /// appears with the first navigation key (on the widget under the mouse, if it rests on one) and
 /// hides as soon as the mouse moves; a click makes the clicked widget the selection, so the keys
-/// carry on from where the mouse left off. While the
-/// highlight shows and the player has not chosen a widget yet (a panel just opened, or the chosen
-/// one went away with its panel), the selection follows the menu: the widget that was chosen before
-/// when it comes back, else the first of <see cref="preferred"/> on screen (the cautious No of a
-/// delete), else the first widget in the menu's order.
+/// carry on from where the mouse left off. While the highlight shows and the player has not chosen
+/// a widget yet (a panel just opened, or the chosen one went away with its panel), the selection
+/// follows the menu: the widget that was chosen before when it comes back, else the first of
+/// <see cref="preferred"/> on screen (the cautious No of a delete), else the first widget in the
+/// menu's order.
 /// </para>
 /// Everything runs on real time: the pause menu is driven at time scale 0.
 /// </summary>
