@@ -260,7 +260,22 @@ public sealed class MenuNavigator : Behaviour
         return false;
     }
 
-    private static bool IsOnScreen(Selectable s) => s.IsAlive && s.IsInteractable() && s.GetComponent<RectTransform>() is { } rt && !rt.ScreenRect.IsEmpty;
+    private static bool IsOnScreen(Selectable s) =>
+        s.IsAlive && s.IsInteractable() && s.GetComponent<RectTransform>() is { } rt && !rt.ScreenRect.IsEmpty && !Covered(rt);
+
+    /// <summary>
+    /// Another canvas lies over the widget's middle and would take the pointer there (the
+    /// achievements page's dimmer over the start menu): the keys leave it alone as the mouse must,
+    /// so one Esc never closes that page and asks to quit the game as well. Graphics of the widget's
+    /// own canvas do not count: a saved game scrolled out of its list is clipped, not covered.
+    /// </summary>
+    private static bool Covered(RectTransform rt)
+    {
+        var top = EventSystem.Current.GraphicAt(rt.ScreenRect.Center);
+        if (top == null) return false;
+        var topCanvas = top.GetComponent<RectTransform>()?.Canvas;
+        return topCanvas != null && !ReferenceEquals(topCanvas, rt.Canvas);
+    }
 
     private Selectable? FollowMenu()
     {

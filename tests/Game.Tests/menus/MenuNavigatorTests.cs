@@ -237,6 +237,29 @@ public sealed class MenuNavigatorTests : SaveTestBase
     }
 
     [Fact]
+    public void A_page_over_the_menu_on_a_canvas_of_its_own_keeps_the_keys_off_the_buttons_under_it()
+    {
+        using var world = StartMenuByKeys();
+        Keys(world, Key.DownArrow);
+        Assert.Equal("Play", SelectedName(world));
+        // A full-screen page with a dimmer, as the achievements page lies over the start menu.
+        var page = world.UI.CreateCanvas("OverPage", sortOrder: 60);
+        var dimmer = world.UI.CreateStretched("Dimmer", page).GameObject.AddComponent<Image>();
+        dimmer.Color = new Color(0f, 0f, 0f, 0.7f);
+        world.Step();
+        Keys(world, Key.DownArrow, Key.Escape, Key.Enter);
+        Assert.Null(Navigator(world).Selected);
+        Assert.False(world.Get(Menu + "/SelectionFrame").ActiveSelf, "no frame on a button the player cannot reach");
+        Assert.False(world.Get(Menu + "/QuitPanel").ActiveSelf, "Esc meant for the page does not ask to quit");
+        Assert.Equal("StartMenu", world.ActiveScene.Name);
+
+        EngineObject.Destroy(page.GameObject);
+        world.Step();
+        Keys(world, Key.DownArrow);
+        Assert.Equal("Bonus", SelectedName(world));
+    }
+
+    [Fact]
     public void The_mouse_hides_the_selection_and_a_click_becomes_where_the_keys_carry_on()
     {
         using var world = StartMenuByKeys();
