@@ -252,11 +252,12 @@ public sealed class MenuNavigator : Behaviour
     /// <summary>A widget the keys may select: alive, on screen under this menu, interactable, not ignored.</summary>
     private bool IsCandidate(Selectable? s)
     {
-        if (s == null || !s.IsAlive || !IsOnScreen(s)) return false;
+        if (s == null || !s.IsAlive) return false;
         foreach (var i in ignored)
             if (ReferenceEquals(i, s)) return false;
+        // The screen test last: it asks the interface what lies over the widget.
         for (var t = s.Transform; t != null; t = t.Parent)
-            if (ReferenceEquals(t, Transform)) return true;
+            if (ReferenceEquals(t, Transform)) return IsOnScreen(s);
         return false;
     }
 

@@ -419,4 +419,18 @@ public sealed class MenuNavigatorTests : SaveTestBase
             Assert.False(world.Get(Pause + "/SelectionFrame").ActiveSelf);
         }
     }
+
+    [Fact]
+    public void A_steady_frame_of_the_pause_menu_driven_by_keys_allocates_almost_nothing()
+    {
+        using var world = PausedByKeys();
+        // One key: the frame shows on Resume and keeps following the menu, looked for every frame.
+        Keys(world, Key.DownArrow);
+        world.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(600);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Navigator(world, Pause).Showing);
+        Assert.True(spent < 600 * 64, $"{spent} bytes over 600 frames");
+    }
 }
