@@ -37,9 +37,15 @@ internal sealed class WindowRunner
         _renderer.Overlay.HostLines.Add(audio.IsOpen ? "audio: playing through the sound device" : "audio: silent (no device)");
         // The last frame's drawing, for the dump: tools can see the meshes batch as they should.
         runtime.GetSystem<StateProviders>().Add("renderer", () => new RendererStats(renderer.Scene.DrawnMeshes, renderer.Scene.MeshDrawCalls, renderer.Scene.DrawnParticles));
+        // What the player set, as the game runs with it: tools can see that a restart kept it.
+        runtime.GetSystem<StateProviders>().Add("settings", () => new PlayerSettings(
+            runtime.GetSystem<AudioSystem>().ListenerVolume, runtime.GetSystem<LocalizationSystem>().CurrentLanguage,
+            Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)));
     }
 
     private sealed record RendererStats(int Meshes, int DrawCalls, int Particles);
+
+    private sealed record PlayerSettings(float Volume, string Language, bool FullScreen);
 
     public static int Run(HostOptions options, ContentDatabase db, string scene, SolutionPlayback? playback = null)
     {
