@@ -283,16 +283,19 @@ public sealed class MenuNavigatorTests : SaveTestBase
         Keys(world, Key.DownArrow);
         Assert.Equal("Achievements", SelectedName(world));
 
-        // A click that does nothing lasting (the achievements screen opens over the menu) still moves the keys there.
-        world.Input.State.SetMousePosition(new Vector2(5, 5));
-        world.Step();
-        world.Input.Click(world.Get(Column + "/Achievements").GetComponent<RectTransform>()!.ScreenRect.Center);
+        // A click makes the clicked button the keys' starting point: Settings by mouse, then Credits.
+        Vector2 Centre(string path) => world.Get(path).GetComponent<RectTransform>()!.ScreenRect.Center;
+        world.Input.Click(Centre(Column + "/Settings"));
+        world.RunFor(0.6);
+        world.Input.Click(Centre(Menu + "/SmallSettings/Credits"));
         world.Input.State.SetMousePosition(new Vector2(5, 5)); // and the mouse moves on, off every button
-        world.Step();
+        world.RunFor(0.3);
+        Assert.True(world.Get(Menu + "/Settings/Pages/Credits").ActiveSelf);
+        Assert.False(Navigator(world).Showing);
         Keys(world, Key.DownArrow);
-        Assert.Equal("Achievements", SelectedName(world)); // shown where the mouse left it
+        Assert.Equal("Credits", SelectedName(world)); // shown where the mouse left it
         Keys(world, Key.DownArrow);
-        Assert.Equal("Quit", SelectedName(world));
+        Assert.Equal("Back", SelectedName(world));
     }
 
     // ---------------- the pause menu ----------------
