@@ -39,6 +39,8 @@ internal sealed class HostOptions
     public const int MinWidth = 640, MinHeight = 480;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>--size was given: it wins over the window size the player left.</summary>
+    public bool SizeGiven { get; private set; }
 
     public const string Usage = """
         usage: shiftwood [options]
@@ -125,6 +127,7 @@ internal sealed class HostOptions
                 case "--dump-state": o.DumpState = Value(); if (o.DumpState == null) { error = "--dump-state needs a file name"; return null; } break;
                 case "--size":
                 {
+                    o.SizeGiven = true;
                     var v = Value();
                     var parts = v?.Split('x', 'X');
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w > 8192 || h > 8192)

@@ -23,10 +23,12 @@ internal sealed class WindowRunner
     private readonly InputBridge _input = new();
     private readonly AudioOutput _audio;
     private readonly SolutionPlayback? _playback;
+    private readonly WindowPlacement _placement;
     private int _cappedFps = -1;
 
-    private WindowRunner(HostOptions options, Runtime runtime, FrameRenderer renderer, AudioOutput audio, SolutionPlayback? playback)
+    private WindowRunner(HostOptions options, Runtime runtime, FrameRenderer renderer, AudioOutput audio, SolutionPlayback? playback, WindowPlacement placement)
     {
+        _placement = placement;
         _playback = playback;
         _options = options;
         _runtime = runtime;
@@ -35,9 +37,15 @@ internal sealed class WindowRunner
         _renderer.Overlay.HostLines.Add(audio.IsOpen ? "audio: playing through the sound device" : "audio: silent (no device)");
         // The last frame's drawing, for the dump: tools can see the meshes batch as they should.
         runtime.GetSystem<StateProviders>().Add("renderer", () => new RendererStats(renderer.Scene.DrawnMeshes, renderer.Scene.MeshDrawCalls, renderer.Scene.DrawnParticles));
+        // What the player set, as the game runs with it: tools can see that a restart kept it.
+        runtime.GetSystem<StateProviders>().Add("settings", () => new PlayerSettings(
+            runtime.GetSystem<AudioSystem>().ListenerVolume, runtime.GetSystem<LocalizationSystem>().CurrentLanguage,
+            Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)));
     }
 
     private sealed record RendererStats(int Meshes, int DrawCalls, int Particles);
+
+    private sealed record PlayerSettings(float Volume, string Language, bool FullScreen);
 
     public static int Run(HostOptions options, ContentDatabase db, string scene, SolutionPlayback? playback = null)
     {
@@ -63,8 +71,11 @@ internal sealed class WindowRunner
             using var renderer = new FrameRenderer(runtime, db.Root);
             using var audio = AudioOutput.Open();
             playback?.Bind(runtime, db);
+            // The window as the player left it, before the first frame lays anything out.
+            var placement = new WindowPlacement(runtime.GetSystem<StorageSystem>().Prefs);
+            placement.Restore(options.SizeGiven);
             if (GameHost.LoadStartScene(runtime, db, playback?.StartScene ?? scene) is { } failed) return failed;
-            var runner = new WindowRunner(options, runtime, renderer, audio, playback);
+            var runner = new WindowRunner(options, runtime, renderer, audio, playback, placement);
             renderer.Overlay.HostLines.Add($"renderer: {Display.Renderer()}, multisampling {(msaa ? "on" : "off")}");
             return runner.Loop();
         }
@@ -111,6 +122,7 @@ internal sealed class WindowRunner
             }
 
             HandleHostKeys(ref stepOnce);
+            _placement.Track();
             SyncScreen();
             _renderer.Platform.Tick(clock.Elapsed.TotalSeconds);
 
@@ -155,6 +167,8 @@ internal sealed class WindowRunner
             }
         }
 
+        // Before the runtime ends, which writes the preferences out.
+        _placement.Quit();
         if (bench != null)
             Console.WriteLine(bench.Summary($"{_runtime.SceneManager.ActiveScene.Name} at {_runtime.Screen.Width}x{_runtime.Screen.Height}"));
         _playback?.ReportUnfinished();
@@ -200,8 +214,8 @@ internal sealed class WindowRunner
                 case KeyboardKey.F3: o.ShowNavigation = !o.ShowNavigation; break;
                 case KeyboardKey.F5: o.Paused = !o.Paused; break;
                 case KeyboardKey.F6: if (o.Paused) stepOnce = true; break;
-                case KeyboardKey.F11: Raylib.ToggleBorderlessWindowed(); break;
-                case KeyboardKey.Enter: if (alt) Raylib.ToggleBorderlessWindowed(); break;
+                case KeyboardKey.F11: _placement.ToggleFullScreen(); break;
+                case KeyboardKey.Enter: if (alt) _placement.ToggleFullScreen(); break;
             }
         }
     }

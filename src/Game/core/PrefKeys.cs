@@ -41,6 +41,13 @@ public static class PrefKeys
     /// <summary>int: written by the chapter-3 lift ride (32); not read by the game itself.</summary>
     public const string Save = "Save";
 
+    /// <summary>int: width of the desktop window in pixels, as the player left it while windowed (the host's).</summary>
+    public const string WindowWidth = "WindowWidth";
+    /// <summary>int: height of the desktop window in pixels (the host's).</summary>
+    public const string WindowHeight = "WindowHeight";
+    /// <summary>int: 1 while the desktop window is full screen, 0 windowed (the host's).</summary>
+    public const string FullScreen = "FullScreen";
+
     /// <summary>Haptic pulses are given only while "HapticOn" is 0.</summary>
     public static bool HapticsOn => PlayerPrefs.GetInt(HapticOn) == 0;
 }

@@ -9,7 +9,7 @@ namespace Shiftwood.Game;
 /// column elsewhere. Everything it animates runs on real time, because the time scale is 0 while
 /// it is open. Each exit (to the map or hub, or to the start menu) asks first.
 /// </summary>
-public sealed class InGameMenu : Behaviour
+public sealed partial class InGameMenu : Behaviour
 {
     public const string MapScene = "Level_map";
     public const string ExpansionHub = "ExpansionWinterLevelSelect";
@@ -73,6 +73,7 @@ public sealed class InGameMenu : Behaviour
     public void OnBtnOpenMenu()
     {
         if (GameManager.menuOpen) return;
+        _restarting = false;
         menuButtonAnimation.Kill();
         openMenuButton?.Transform.Scale(0f, 0.3f).SetUpdate(true);
         if (menuBackground != null)

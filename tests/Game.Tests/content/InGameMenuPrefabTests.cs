@@ -69,7 +69,7 @@ public sealed class InGameMenuPrefabTests
         Assert.True(GameManager.menuOpen);
         Assert.True(AllShown(levelColumn), "the level column, with Exit level, in a level");
         Assert.False(world.Get(Menu + "/MapColumn").ActiveSelf);
-        Assert.Equal(["Resume", "Settings", "ExitLevel", "MainMenu"],
+        Assert.Equal(["Resume", "Restart", "Settings", "ExitLevel", "MainMenu"],
             Enumerable.Range(0, levelColumn.Transform.ChildCount).Select(i => levelColumn.Transform.GetChild(i).GameObject.Name));
         Assert.True(dimmer.ActiveSelf);
         Assert.Equal(0.85f, dimmer.GetComponent<Image>()!.Alpha, 3);
@@ -103,7 +103,7 @@ public sealed class InGameMenuPrefabTests
     {
         using var world = Open(RuntimePlatform.Touch);
         OpenMenu(world, byKey: false);
-        world.UI.Click(Menu + "/Settings/Frame/ControlsTab");
+        world.UI.Click(Menu + "/Tabs/ControlsTab");
         world.Step(2);
         Assert.False(world.Get(Menu + "/Settings").ActiveSelf);
         Assert.True(world.Get(Menu + "/Controls").ActiveSelf);
@@ -167,7 +167,10 @@ public sealed class InGameMenuPrefabTests
         Assert.Single(EngineObject.FindObjectsOfType<MenuParent>());
         Assert.True(world.Get(Menu).ActiveInHierarchy);
         OpenMenu(world, byKey: true);
-        Assert.True(AllShown(world.Get(Menu + "/MapColumn")));
+        var mapColumn = world.Get(Menu + "/MapColumn").Transform;
+        // On the map there is no level to start over: Restart level steps out of the column.
+        Assert.Equal(["Resume", "Settings", "MainMenu"], Enumerable.Range(0, mapColumn.ChildCount)
+            .Select(mapColumn.GetChild).Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
         Assert.False(world.Get(Menu + "/LevelColumn/ExitLevel").ActiveInHierarchy);
         AssertCleanLog(world);
     }
