@@ -315,7 +315,7 @@ public sealed partial class StartMenu : Behaviour, ITapHandler
     public void OnBtnControlls() => AudioEvents.Post("ButtonClick");
 
     private void RefreshSettings() =>
-        MenuSettings.Refresh(volumeSlider, hapticButtonAnimator, rabbitsButtonAnimator, notificationButtonAnimator, languages, languageText);
+        MenuSettings.Refresh(volumeSlider, hapticButtonAnimator, rabbitsButtonAnimator, notificationButtonAnimator, languages, lanCodes, languageText);
 
     public void OnBtnHaptic()
     {
