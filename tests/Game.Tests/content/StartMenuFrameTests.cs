@@ -81,4 +81,102 @@ public sealed class StartMenuFrameTests : SaveTestBase
         world.RunUntil(() => world.ActiveScene.Name != "StartMenu", 400, "the fade into the hub");
         Assert.Equal(Hub, world.ActiveScene.Name);
     }
+
+    /// <summary>The intro's last camera pose, where the menu settles beside the island.</summary>
+    private static readonly Vector3 SettledPosition = new(74.5f, 68f, 57.5f);
+    private static readonly Vector3 SettledRotation = new(35.26f, 225f, 0f);
+
+    private static void AssertSettled(TestWorld world, string when)
+    {
+        var cam = world.Get("Main Camera").Transform;
+        Assert.True(Vector3.Distance(SettledPosition, cam.Position) < 0.01f, $"{when}: the camera stands at {cam.Position}");
+        var e = cam.EulerAngles;
+        Assert.True(MathF.Abs(e.X - SettledRotation.X) < 0.05f && MathF.Abs(e.Y - SettledRotation.Y) < 0.05f, $"{when}: the camera looks along {e}");
+        Assert.Equal(1f, world.Get("Canvas/Logo").GetComponent<Text>()!.Alpha, 3);
+        Assert.False(world.Get("Canvas/SkipHint").ActiveSelf, $"{when}: the skip hint is still up");
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("key")]
+    [InlineData("none")]
+    public void The_intro_swings_the_camera_round_says_it_can_be_skipped_and_a_skip_lands_on_its_settled_pose(string skip)
+    {
+        using var world = World(withHub: false);
+        world.Step(2);
+        world.RunFor(3);
+        var cam = world.Get("Main Camera").Transform;
+        Assert.True(Vector3.Distance(SettledPosition, cam.Position) > 20f, $"three seconds in, the camera is already at {cam.Position}");
+        Assert.True(world.Get("Canvas/SkipHint").ActiveInHierarchy);
+        Assert.Equal("Click or press a key to skip", TextOf(world, "Canvas/SkipHint"));
+        Assert.False(world.Get("Backdrop/RedBird").ActiveSelf);
+        Vector3 before = cam.Position;
+        world.RunFor(0.5);
+        Assert.True(Vector3.Distance(before, cam.Position) > 1f, "the camera drifts during the intro");
+
+        if (skip == "tap") world.Input.Tap(new Vector2(1000, 400));
+        else if (skip == "key") world.Input.PressKey(Key.Space);
+        world.RunFor(skip == "none" ? 10 : 1.2);
+        AssertSettled(world, skip == "none" ? "at the intro's end" : "after the skip");
+        Assert.True(world.Get("Backdrop/RedBird").ActiveSelf, "the guide bird comes with the menu");
+        Assert.True(MenuFixture.AllActive(world.Get(Menu + "/MainMenu")));
+        Assert.Equal(skip != "none", world.Logged("INTRO FINISHED"));
+        world.RunFor(20);
+        AssertSettled(world, "long after");
+    }
+
+    [Fact]
+    public void A_tapped_creature_bounces_and_the_hero_turns_to_wave_at_it_and_a_tapped_rabbit_hops()
+    {
+        using var world = World(withHub: false);
+        OpenMenu(world);
+        var hero = world.Get("Backdrop/Player");
+        var critter = world.Get("Backdrop/CritterA");
+        Assert.Equal("Creature", critter.Tag);
+        float before = Vector3.Dot(hero.Transform.Forward, Vector3.Normalize(critter.Transform.Position - hero.Transform.Position));
+
+        world.Input.Tap(world.Input.ScreenPointOf(world.Get("Backdrop/CritterA/Body")));
+        world.Step(2);
+        Assert.True(critter.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("click"));
+        Assert.True(world.Get("Backdrop/Player/Dino").GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("wave"));
+        Assert.Contains(world.Audio.Recorded, p => p.Event == "PlayerCall");
+        world.RunFor(0.6);
+        float after = Vector3.Dot(hero.Transform.Forward, Vector3.Normalize(critter.Transform.Position - hero.Transform.Position));
+        Assert.True(after > 0.95f && after > before, $"the hero faces the creature ({before:0.00} → {after:0.00})");
+
+        var rabbits = EngineObject.FindObjectsOfType<Kanin>().Select(k => k.GameObject).ToList();
+        Assert.Equal(2, rabbits.Count);
+        Assert.All(rabbits, r => Assert.Equal("Kanin", r.Tag));
+        var rabbit = rabbits[0];
+        world.Input.Tap(world.Input.ScreenPointOf(rabbit.Transform.GetChild(0).Find("kanin/Body")!.GameObject));
+        world.Step(2);
+        Assert.True(rabbit.Transform.GetChild(0).Find("kanin")!.GameObject.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("fly"));
+
+        // The settings' rabbit switch hides every rabbit of the backdrop, and shows them again.
+        world.UI.Click(Menu + "/MainMenu/Settings");
+        world.RunFor(1);
+        world.UI.Click(Menu + "/Settings/Pages/General/RabbitsSwitch");
+        world.Step();
+        Assert.All(rabbits, r => Assert.False(r.Transform.GetChild(0).GameObject.ActiveSelf));
+        world.UI.Click(Menu + "/Settings/Pages/General/RabbitsSwitch");
+        world.Step();
+        Assert.All(rabbits, r => Assert.True(r.Transform.GetChild(0).GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Starting_a_game_plays_the_short_timeline_the_hero_casts_and_the_camera_closes_in()
+    {
+        using var world = World(withHub: false);
+        Store();
+        OpenMenu(world);
+        var camera = world.Get("Main Camera").GetComponent<Camera>()!;
+        Assert.Equal(22f, camera.OrthographicSize, 2);
+        world.UI.Click(Menu + "/MainMenu/Play");
+        world.Step(2);
+        Assert.True(world.Get("Backdrop/Player/Dino").GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("castLeftStaff"));
+        world.RunFor(1.5);
+        Assert.Equal("StartMenu", world.ActiveScene.Name);
+        Assert.True(camera.OrthographicSize < 19f, $"the camera is still at size {camera.OrthographicSize}");
+        world.RunUntil(() => world.ActiveScene.Name != "StartMenu", 400, "the fade into the game");
+    }
 }
