@@ -179,4 +179,21 @@ public sealed class StartMenuFrameTests : SaveTestBase
         Assert.True(camera.OrthographicSize < 19f, $"the camera is still at size {camera.OrthographicSize}");
         world.RunUntil(() => world.ActiveScene.Name != "StartMenu", 400, "the fade into the game");
     }
+
+    [Fact]
+    public void The_intro_and_the_menu_it_settles_into_allocate_almost_nothing_a_frame()
+    {
+        using var world = World(withHub: false);
+        world.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(300);
+        long intro = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.RunFor(10);
+        world.Step(120);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(600);
+        long menu = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(intro < 300 * 64, $"{intro} bytes over 300 frames of the intro");
+        Assert.True(menu < 600 * 64, $"{menu} bytes over 600 frames of the menu");
+    }
 }
