@@ -44,7 +44,7 @@ public sealed class LanguageFontTests(VirtualDisplay display)
         var run = Host.Run(display.Env, "--scene", "StartMenu", "--data-dir", Profile("Korean", 10), "--frames", "900",
             "--screenshot", shot, "--dump-state", dumpFile);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain("no font with Korean characters", run.Out + run.Err);
+        Assert.DoesNotContain((run.Out + run.Err).Split('\n'), line => line.Contains("no font found") && line.Contains("Korean"));
 
         var png = Png.Read(shot);
         var dump = Dump.Read(dumpFile);

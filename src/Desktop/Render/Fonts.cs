@@ -122,19 +122,22 @@ internal sealed class FontLibrary : IDisposable
         }
         _regular[(int)Script.Latin] = latin;
         _bold[(int)Script.Latin] = FcMatch("sans-serif:lang=en:weight=bold", "en") ?? latin;
-        Find(Script.Cyrillic, "Russian", "ru");
-        Find(Script.Arabic, "Arabic", "ar");
+        var missing = new List<string>();
+        Find(Script.Cyrillic, "Russian", missing, "ru");
+        Find(Script.Arabic, "Arabic", missing, "ar");
         // Chinese characters and kana share one face; a Japanese-only face still draws the kana and most kanji.
-        Find(Script.Cjk, "Chinese and Japanese", "zh-cn", "zh-tw", "ja");
-        Find(Script.Hangul, "Korean", "ko");
+        Find(Script.Cjk, "Chinese and Japanese", missing, "zh-cn", "zh-tw", "ja");
+        Find(Script.Hangul, "Korean", missing, "ko");
+        if (missing.Count > 0)
+            Log.Warning("host", $"no font found through fontconfig for {string.Join("; ", missing)} text, which shows as boxes (a font package such as fonts-wqy-zenhei or fonts-noto-cjk draws it)");
     }
 
     /// <summary>
     /// Picks the face fontconfig offers for the first of <paramref name="langs"/> it really covers.
-    /// Without one the script's characters draw as boxes, and the log says once which kind of font
-    /// package would draw them.
+    /// Without one the script's characters draw as boxes, and <paramref name="what"/> joins the
+    /// <paramref name="missing"/> the log names in one line.
     /// </summary>
-    private void Find(Script script, string what, params string[] langs)
+    private void Find(Script script, string what, List<string> missing, params string[] langs)
     {
         FontFace? regular = null, bold = null;
         foreach (var lang in langs)
@@ -147,7 +150,7 @@ internal sealed class FontLibrary : IDisposable
         if (regular == null)
         {
             _missing[(int)script] = true;
-            Log.Warning("host", $"no font with {what} characters found through fontconfig; they show as boxes (a CJK or script font package, such as fonts-wqy-zenhei or fonts-noto-cjk, draws them)");
+            missing.Add(what);
             regular = _regular[(int)Script.Latin];
             bold = _bold[(int)Script.Latin];
         }
