@@ -20,7 +20,8 @@ command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 # The window library opens libGL and these X client libraries at run time (it links none of them).
 for pkg in libgl1 fontconfig libx11-6 libx11-xcb1 libxext6 libxrandr2 libxcursor1 libxi6 libxinerama1 libxxf86vm1 \
-  fonts-dejavu-core; do # a TrueType face for the texts: Latin, Cyrillic and Arabic in one family
+  fonts-dejavu-core `# a TrueType face for the texts: Latin, Cyrillic and Arabic in one family` \
+  fonts-wqy-zenhei; do # Chinese, Japanese and Korean: the window test draws the start menu in Korean
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 

@@ -5,7 +5,10 @@ using RlFont = Raylib_cs.Font;
 namespace Shiftwood.Desktop.Render;
 
 /// <summary>Which family of fonts a character needs.</summary>
-internal enum Script { Latin, Cyrillic, Arabic, Cjk }
+internal enum Script { Latin, Cyrillic, Arabic, Cjk, Hangul }
+
+/// <summary>A face fontconfig named: its file and, in a collection (.ttc), its index there.</summary>
+internal sealed record FontFace(string File, int Index);
 
 /// <summary>One glyph of an atlas, in atlas pixels.</summary>
 internal readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
@@ -17,13 +20,13 @@ internal readonly record struct Glyph(Rectangle Source, float OffsetX, float Off
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
-    private readonly string? _file;
+    private readonly FontFace? _file;
     private readonly HashSet<int> _wanted;
     private readonly Dictionary<int, Glyph> _glyphs = new();
     private RlFont _font;
     private bool _loaded;
 
-    public GlyphAtlas(string? file, int pixelSize, IEnumerable<int> initial)
+    public GlyphAtlas(FontFace? file, int pixelSize, IEnumerable<int> initial)
     {
         _file = file;
         PixelSize = pixelSize;
@@ -68,7 +71,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             var cps = new int[_wanted.Count];
             _wanted.CopyTo(cps);
             Array.Sort(cps);
-            _font = Raylib.LoadFontEx(_file, PixelSize, cps, cps.Length);
+            _font = Raylib.LoadFontFromMemory(".ttf", FontFiles.Bytes(_file), PixelSize, cps, cps.Length);
             _loaded = true;
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         }
@@ -100,8 +103,12 @@ internal sealed class FontLibrary : IDisposable
     // Characters nearly every text uses; other scripts join an atlas when a text needs them.
     private static readonly int[] BaseSet = BuildBaseSet();
 
-    private readonly string?[] _regular = new string?[4];
-    private readonly string?[] _bold = new string?[4];
+    private static readonly int ScriptCount = Enum.GetValues<Script>().Length;
+
+    private readonly FontFace?[] _regular = new FontFace?[ScriptCount];
+    private readonly FontFace?[] _bold = new FontFace?[ScriptCount];
+    // Scripts no installed font draws: their characters show as boxes, never as nothing.
+    private readonly bool[] _missing = new bool[ScriptCount];
     private readonly Dictionary<(Script, bool, int), GlyphAtlas> _atlases = new();
     private long _frame;
 
@@ -115,26 +122,56 @@ internal sealed class FontLibrary : IDisposable
         }
         _regular[(int)Script.Latin] = latin;
         _bold[(int)Script.Latin] = FcMatch("sans-serif:lang=en:weight=bold", "en") ?? latin;
-        _regular[(int)Script.Cyrillic] = FcMatch("sans-serif:lang=ru", "ru") ?? latin;
-        _bold[(int)Script.Cyrillic] = FcMatch("sans-serif:lang=ru:weight=bold", "ru") ?? _regular[(int)Script.Cyrillic];
-        _regular[(int)Script.Arabic] = FcMatch("sans-serif:lang=ar", "ar") ?? latin;
-        _bold[(int)Script.Arabic] = FcMatch("sans-serif:lang=ar:weight=bold", "ar") ?? _regular[(int)Script.Arabic];
-        var cjk = FcMatch("sans-serif:lang=zh-cn", "zh-cn") ?? FcMatch("sans-serif:lang=ja", "ja") ?? FcMatch("sans-serif:lang=ko", "ko");
-        if (cjk == null) Log.Info("host", "no CJK font found through fontconfig; Chinese, Japanese and Korean text shows as boxes");
-        _regular[(int)Script.Cjk] = cjk ?? latin;
-        _bold[(int)Script.Cjk] = cjk ?? _bold[(int)Script.Latin];
+        var missing = new List<string>();
+        Find(Script.Cyrillic, "Russian", missing, "ru");
+        Find(Script.Arabic, "Arabic", missing, "ar");
+        // Chinese characters and kana share one face; a Japanese-only face still draws the kana and most kanji.
+        Find(Script.Cjk, "Chinese and Japanese", missing, "zh-cn", "zh-tw", "ja");
+        Find(Script.Hangul, "Korean", missing, "ko");
+        if (missing.Count > 0)
+            Log.Warning("host", $"no font found through fontconfig for {string.Join("; ", missing)} text, which shows as boxes (a font package such as fonts-wqy-zenhei or fonts-noto-cjk draws it)");
     }
+
+    /// <summary>
+    /// Picks the face fontconfig offers for the first of <paramref name="langs"/> it really covers.
+    /// Without one the script's characters draw as boxes, and <paramref name="what"/> joins the
+    /// <paramref name="missing"/> the log names in one line.
+    /// </summary>
+    private void Find(Script script, string what, List<string> missing, params string[] langs)
+    {
+        FontFace? regular = null, bold = null;
+        foreach (var lang in langs)
+        {
+            regular = FcMatch("sans-serif:lang=" + lang, lang);
+            if (regular == null) continue;
+            bold = FcMatch("sans-serif:lang=" + lang + ":weight=bold", lang) ?? regular;
+            break;
+        }
+        if (regular == null)
+        {
+            _missing[(int)script] = true;
+            missing.Add(what);
+            regular = _regular[(int)Script.Latin];
+            bold = _bold[(int)Script.Latin];
+        }
+        _regular[(int)script] = regular;
+        _bold[(int)script] = bold;
+    }
+
+    /// <summary>False for a script no installed font draws (its characters are drawn as boxes).</summary>
+    public bool Draws(Script script) => !_missing[(int)script];
 
     /// <summary>True when a TrueType font was found (otherwise the built-in font draws everything).</summary>
     public bool HasTrueType => _regular[0] != null;
 
-    public string? FileFor(Script script, bool bold) => (bold ? _bold : _regular)[(int)script];
+    public FontFace? FileFor(Script script, bool bold) => (bold ? _bold : _regular)[(int)script];
 
     public static Script ScriptOf(int cp) => cp switch
     {
         >= 0x0400 and <= 0x052F => Script.Cyrillic,
         >= 0x0600 and <= 0x06FF or >= 0x0750 and <= 0x077F or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF => Script.Arabic,
-        >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 => Script.Cjk,
+        >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xAC00 and <= 0xD7AF => Script.Hangul,
+        >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 => Script.Cjk,
         _ => Script.Latin,
     };
 
@@ -145,8 +182,8 @@ internal sealed class FontLibrary : IDisposable
     public GlyphAtlas Atlas(Script script, bool bold, int pixelSize)
     {
         pixelSize = Quantize(pixelSize);
-        string? file = FileFor(script, bold);
-        // Scripts that share a file share the atlas.
+        var file = FileFor(script, bold);
+        // Scripts that share a face share the atlas.
         var key = (file == FileFor(Script.Latin, bold) ? Script.Latin : script, bold, pixelSize);
         if (!_atlases.TryGetValue(key, out var atlas))
         {
@@ -186,27 +223,26 @@ internal sealed class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The file fontconfig picks for a pattern, when that face really supports <paramref name="lang"/>.</summary>
-    private static string? FcMatch(string pattern, string lang)
+    /// <summary>The face fontconfig picks for a pattern, when that face really supports <paramref name="lang"/>.</summary>
+    private static FontFace? FcMatch(string pattern, string lang)
     {
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}|%{lang}");
+            psi.ArgumentList.Add("%{file}|%{index}|%{lang}");
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
             var output = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
             if (p.ExitCode != 0) return null;
-            int bar = output.IndexOf('|');
-            var file = (bar < 0 ? output : output[..bar]).Trim();
-            if (file.Length == 0 || !File.Exists(file)) return null;
-            if (!file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) return null;
-            var langs = bar < 0 ? "" : output[(bar + 1)..];
-            foreach (var l in langs.Split('|'))
-                if (l.Trim() == lang) return file;
+            var parts = output.Split('|');
+            var file = parts[0].Trim();
+            if (file.Length == 0 || !File.Exists(file) || !FontFiles.IsReadable(file)) return null;
+            int index = parts.Length > 1 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i) ? i : 0;
+            for (int k = 2; k < parts.Length; k++)
+                if (parts[k].Trim() == lang) return new FontFace(file, index);
             return null;
         }
         catch (System.ComponentModel.Win32Exception) { return null; }

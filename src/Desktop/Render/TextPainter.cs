@@ -38,13 +38,31 @@ internal sealed class TextPainter
 
     private float Advance(int cp, int px, bool bold)
     {
+        if (!CanDraw(cp)) return BoxAdvance(px);
         var atlas = AtlasFor(cp, px, bold);
         if (!atlas.TryGet(cp, out var g))
         {
             atlas.Ensure(char.ConvertFromUtf32(cp));
-            if (!atlas.TryGet(cp, out g)) return px * 0.5f;
+            if (!atlas.TryGet(cp, out g)) return BoxAdvance(px);
         }
         return g.Advance * (px / atlas.BaseSize);
+    }
+
+    /// <summary>False for a character of a script no installed font draws.</summary>
+    public bool CanDraw(int cp) => cp < 128 || _fonts.Draws(FontLibrary.ScriptOf(cp));
+
+    /// <summary>Width taken by a character no font draws.</summary>
+    public static float BoxAdvance(int px) => MathF.Round(px * 0.6f);
+
+    /// <summary>
+    /// A hollow box in place of a character no font draws: the player sees that there is text (and
+    /// the log says which font is missing) instead of a button with nothing on it.
+    /// </summary>
+    public static void DrawBox(float x, float top, int px, RlColor color)
+    {
+        float w = BoxAdvance(px) - 2f, h = px * 0.8f;
+        if (w < 2f) return;
+        Raylib.DrawRectangleLinesEx(new Rectangle(MathF.Round(x + 1f), MathF.Round(top + px * 0.2f), w, h), MathF.Max(1f, px / 16f), color);
     }
 
     public GlyphAtlas AtlasFor(int cp, int px, bool bold) => _fonts.Atlas(FontLibrary.ScriptOf(cp), bold, px);
@@ -78,7 +96,12 @@ internal sealed class TextPainter
             int cp = rune.Value;
             if (cp == '\n') continue;
             var atlas = AtlasFor(cp, px, bold);
-            if (!atlas.TryGet(cp, out var g)) { x += px * 0.5f; continue; }
+            if (!CanDraw(cp) || !atlas.TryGet(cp, out var g))
+            {
+                DrawBox(x, y, px, color);
+                x += BoxAdvance(px);
+                continue;
+            }
             float k = px / atlas.BaseSize;
             if (g.Source.Width > 0 && cp != ' ')
             {

@@ -158,15 +158,21 @@ internal sealed class UiRenderer
 
     private float Advance(int cp, int px, bool bold)
     {
+        if (!_text.CanDraw(cp)) return TextPainter.BoxAdvance(px);
         var atlas = _text.AtlasFor(cp, px, bold);
-        return atlas.TryGet(cp, out var g) ? g.Advance * (px / atlas.BaseSize) : px * 0.5f;
+        return atlas.TryGet(cp, out var g) ? g.Advance * (px / atlas.BaseSize) : TextPainter.BoxAdvance(px);
     }
 
     private void DrawGlyph(in Piece p, float x, float top)
     {
         if (p.Space || p.Codepoint == '\n') return;
         var atlas = _text.AtlasFor(p.Codepoint, p.Px, p.Bold);
-        if (!atlas.TryGet(p.Codepoint, out var g) || g.Source.Width <= 0) return;
+        if (!_text.CanDraw(p.Codepoint) || !atlas.TryGet(p.Codepoint, out var g))
+        {
+            TextPainter.DrawBox(x, top, p.Px, p.Color);
+            return;
+        }
+        if (g.Source.Width <= 0) return;
         float k = p.Px / atlas.BaseSize;
         var dest = new Rectangle(MathF.Round(x + g.OffsetX * k), MathF.Round(top + g.OffsetY * k), g.Source.Width * k, g.Source.Height * k);
         Raylib.DrawTexturePro(atlas.Texture, g.Source, dest, Vector2.Zero, 0f, p.Color);

@@ -11,11 +11,11 @@ public static class Languages
     public const string English = "English";
     public const string Arabic = "Arabic";
 
-    /// <summary>Every code, in the order of the menus' language list (Arabic last).</summary>
+    /// <summary>Every code, in the order of the shipped menus' language list (Arabic at 13, the place the menus shape).</summary>
     public static IReadOnlyList<string> All { get; } =
     [
         "English", "French", "FrenchCA", "Italian", "Spanish", "Portuguese", "German", "ChineseT", "ChineseS",
-        "Japanese", "Korean", "Turkish", "Russian", "Dutch", "Arabic",
+        "Japanese", "Korean", "Turkish", "Russian", "Arabic", "Dutch",
     ];
 
     public static bool IsKnown(string code) => All.Contains(code, StringComparer.Ordinal);

@@ -2,9 +2,10 @@ namespace Shiftwood.Engine;
 
 /// <summary>
 /// Shows the translation of <see cref="key"/> in the text widget on its object: when enabled
-/// and whenever the language changes while it is enabled. A text that a right-to-left fixer
-/// shaped is thus replaced by the plain translation after a switch away from Arabic; the fixer
-/// shapes again after it (it waits a moment for this component to write first).
+/// and whenever the language changes while it is enabled. In Arabic the translation is written
+/// shaped for left-to-right drawing, so a label is right from its first frame; the right-to-left
+/// fixer that may sit beside it finds it shaped already (shaping twice changes nothing). After a
+/// switch away from Arabic the plain translation replaces the shaped one.
 /// </summary>
 public sealed class LocalizedText : Behaviour
 {
@@ -48,6 +49,8 @@ public sealed class LocalizedText : Behaviour
             }
             return;
         }
-        target.Text = system.Translate(key);
+        string text = system.Translate(key);
+        // The tables keep Arabic in reading order; a widget draws left to right, so it gets the shaped line.
+        target.Text = system.CurrentLanguage == Languages.Arabic ? ArabicShaper.Shape(text) : text;
     }
 }

@@ -56,7 +56,7 @@ public abstract class TextGraphic : Graphic, ITextTarget
     [NonSerialized] private TextRun[] _runs = [];
     [NonSerialized] private int _runCount;
 
-    /// <summary>The characters drawn: the text without its tags.</summary>
+    /// <summary>The characters drawn: the text without its tags, with any Arabic in it shaped for left-to-right drawing.</summary>
     public string DisplayText
     {
         get { Refresh(); return _display; }
@@ -77,11 +77,30 @@ public abstract class TextGraphic : Graphic, ITextTarget
         _runCount = 0;
         if (!IsRich)
         {
-            _display = _text;
-            if (_text.Length > 0) AddRun(new TextRun(0, _text.Length, _fontSize, Bold, false, default));
+            _display = ArabicShaper.Shape(_text);
+            if (_display.Length > 0) AddRun(new TextRun(0, _display.Length, _fontSize, Bold, false, default));
             return;
         }
         _display = RichTextMarkup.Parse(_text, _fontSize, Bold, this);
+        if (ArabicShaper.HasArabicLetter(_display)) ShapeRuns();
+    }
+
+    /// <summary>
+    /// Arabic that reached the widget unshaped (set by code that did not shape it) is shaped here,
+    /// so no text is ever drawn in reading order with its letters apart. Each styled stretch is
+    /// shaped on its own; shaping can join two letters into one, so the stretches are re-measured.
+    /// </summary>
+    private void ShapeRuns()
+    {
+        var sb = new StringBuilder(_display.Length);
+        for (int i = 0; i < _runCount; i++)
+        {
+            ref var run = ref _runs[i];
+            string shaped = ArabicShaper.Shape(_display.Substring(run.Start, run.Length));
+            run = run with { Start = sb.Length, Length = shaped.Length };
+            sb.Append(shaped);
+        }
+        _display = sb.ToString();
     }
 
     internal void AddRun(in TextRun run)

@@ -196,7 +196,7 @@ public sealed partial class InGameMenu : Behaviour
         bigSettingsPanel.SetActive(true);
         var t = bigSettingsPanel.Transform;
         if (t.ChildCount > 1 && t.GetChild(1).ChildCount > 0) t.GetChild(1).GetChild(0).GameObject.SetActive(true);
-        MenuSettings.Refresh(volumeSlider, hapticButtonAnimator, rabbitsButtonAnimator, null, languages, languageText);
+        MenuSettings.Refresh(volumeSlider, hapticButtonAnimator, rabbitsButtonAnimator, null, languages, lanCodes, languageText);
     }
 
     public IEnumerator SettingsPanelHide(float delay)

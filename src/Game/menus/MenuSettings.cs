@@ -229,14 +229,25 @@ public static class MenuSettings
 
     /// <summary>Brings a settings page's widgets in line with the stored keys.</summary>
     public static void Refresh(Slider? volumeSlider, Animator? haptic, Animator? rabbits, Animator? notification,
-        string[] languages, Text? languageText)
+        string[] languages, string[] lanCodes, Text? languageText)
     {
         volumeSlider?.SetValueWithoutNotify(StoredVolume);
         ShowSwitchAtOnce(haptic, HapticsOn);
         ShowSwitchAtOnce(rabbits, RabbitsShown);
         ShowSwitchAtOnce(notification, NotificationsOn);
-        string? name = LanguageName(languages, PlayerPrefs.GetInt(PrefKeys.LangaugeCount), ArabicChosen);
+        string? name = LanguageName(languages, CurrentIndex(lanCodes, PlayerPrefs.GetInt(PrefKeys.LangaugeCount)), ArabicChosen);
         if (languageText != null && name != null) languageText.Text = name;
+    }
+
+    /// <summary>
+    /// Where the chosen language ("CurrentLan") stands in this menu's list; the stored index when the
+    /// code is not in it. The code decides, so a menu whose list differs from the one the language was
+    /// chosen in still names the chosen language.
+    /// </summary>
+    public static int CurrentIndex(string[] lanCodes, int storedIndex)
+    {
+        int at = Array.IndexOf(lanCodes, PlayerPrefs.GetString(PrefKeys.CurrentLan));
+        return at >= 0 ? at : storedIndex;
     }
 
     /// <summary>The slot progress as the slot list shows it: of 25 levels, in percent, "25" → "100%".</summary>

@@ -52,8 +52,15 @@ public sealed partial class StartMenu : Behaviour, ITapHandler
     public GameObject? bonusPanelText;
     public GameObject? controlsPanel;
 
+    /// <summary>Key of the bonus caption's text while the expansion cannot be entered.</summary>
+    public const string BonusUnavailableKey = "menu.bonusUnavailable";
+    /// <summary>Seconds (real time) the bonus caption says the expansion is not there, before it reads as before.</summary>
+    public const float BonusNoticeSeconds = 3f;
+
     // A second press of Play (or Play after a confirmation) while the fade runs would fade twice.
     [NonSerialized] private bool _gameStarting;
+    [NonSerialized] private string? _bonusCaptionKey;
+    [NonSerialized] private Coroutine? _bonusNotice;
 
     protected override void Awake()
     {
@@ -116,6 +123,15 @@ public sealed partial class StartMenu : Behaviour, ITapHandler
     private void StartGame(bool bonus)
     {
         if (_gameStarting) return;
+        if (bonus && !InBuildOrder(ExpansionScene))
+        {
+            // Nothing has started yet, so the column stays and every button still answers.
+            AudioEvents.Post("ButtonClick");
+            Log.Warning("game.menu", $"'{ExpansionScene}' is not in the build order; the start menu stays");
+            StopCoroutine(_bonusNotice);
+            _bonusNotice = StartCoroutine(BonusNotice());
+            return;
+        }
         _gameStarting = true;
         if (!HasLiveSlot())
         {
@@ -133,6 +149,32 @@ public sealed partial class StartMenu : Behaviour, ITapHandler
         catch (Exception e) when (e is SaveSlotException or SaveFileException) { Log.Warning("game.menu", "slot time not updated: " + e.Message); }
         string scene = bonus ? ExpansionScene : progress != 0 ? MapScene : FirstLevel;
         FadeAndLoad(scene, 8f, 1.9f, 0.5f);
+    }
+
+    private static bool InBuildOrder(string scene)
+    {
+        var order = SceneManager.Instance.BuildOrder;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i] == scene) return true;
+        return false;
+    }
+
+    /// <summary>The bonus caption says for a moment that the expansion is not in this build, then reads as before.</summary>
+    private IEnumerator BonusNotice()
+    {
+        var caption = bonusPanelText?.GetComponentInChildren<LocalizedText>(true);
+        if (caption == null)
+        {
+            Log.Warning("game.menu", $"StartMenu on '{Name}': the bonus caption has no localized text to say the expansion is missing");
+            yield break;
+        }
+        _bonusCaptionKey ??= caption.key;
+        bonusPanelText!.SetActive(true);
+        caption.key = BonusUnavailableKey;
+        caption.Apply();
+        yield return new WaitForSecondsRealtime(BonusNoticeSeconds);
+        caption.key = _bonusCaptionKey;
+        caption.Apply();
     }
 
     /// <summary>Fades out through the scene's "FadeCanvas"; a scene without one loads at once.</summary>
@@ -275,7 +317,7 @@ public sealed partial class StartMenu : Behaviour, ITapHandler
     public void OnBtnControlls() => AudioEvents.Post("ButtonClick");
 
     private void RefreshSettings() =>
-        MenuSettings.Refresh(volumeSlider, hapticButtonAnimator, rabbitsButtonAnimator, notificationButtonAnimator, languages, languageText);
+        MenuSettings.Refresh(volumeSlider, hapticButtonAnimator, rabbitsButtonAnimator, notificationButtonAnimator, languages, lanCodes, languageText);
 
     public void OnBtnHaptic()
     {

@@ -111,7 +111,8 @@ public sealed class LocalizationTests
         Assert.Equal("Play", widget.Text);
 
         Engine.Localization.CurrentLanguage = "Arabic";
-        Assert.Equal("العب", widget.Text);
+        Assert.Equal(ArabicShaper.Shape("العب"), widget.Text); // written shaped, never in reading order
+        Assert.NotEqual("العب", widget.Text);
 
         widget.Text = ArabicShaper.Shape(widget.Text); // the fixer shapes it in place
         Engine.Localization.CurrentLanguage = "English";

@@ -59,4 +59,25 @@ public sealed class TextTests
         Assert.Equal("A[40] b[20]", Describe(rich));
         Assert.Throws<ArgumentOutOfRangeException>(() => rich.FontSize = 0f);
     }
+
+    [Fact]
+    public void Arabic_that_reaches_a_widget_unshaped_is_drawn_shaped_and_shaped_text_is_drawn_as_given()
+    {
+        using var world = new TestWorld();
+        const string play = "العب", back = "رجوع";
+        var plain = world.Create<Text>("Caption");
+        plain.Text = play;
+        Assert.Equal(play, plain.Text); // what the game wrote stays as written
+        Assert.Equal(ArabicShaper.Shape(play), plain.DisplayText);
+        Assert.Equal(plain.DisplayText.Length, plain.Runs[0].Length);
+
+        plain.Text = ArabicShaper.Shape(back);
+        Assert.Same(plain.Text, plain.DisplayText);
+
+        // Each styled stretch is shaped on its own and the runs index the shaped string; lam-alef joins into one character.
+        var rich = world.Create<RichText>("Title");
+        rich.Text = "<b>" + play + "</b> لا";
+        Assert.Equal(ArabicShaper.Shape(play) + "[36 b] " + ArabicShaper.Shape(" لا") + "[36]", Describe(rich));
+        Assert.DoesNotContain(rich.DisplayText, c => ArabicShaper.HasArabicLetter([c]));
+    }
 }

@@ -33,7 +33,7 @@ public sealed class ArabicFixTests
     }
 
     [Fact]
-    public void Switching_to_arabic_shapes_the_new_translation_a_moment_later_even_while_paused()
+    public void Switching_to_arabic_shapes_the_new_translation_at_once_and_the_fixer_still_runs_while_paused()
     {
         using var world = World();
         var (text, fix) = Label(world);
@@ -42,7 +42,8 @@ public sealed class ArabicFixTests
         Time.TimeScale = 0f; // the in-game menu pauses the game
         EventManager.FireSetArabicEvent(); // the menu fires it before switching
         Localization.CurrentLanguage = "Arabic";
-        Assert.Equal(Hello, text.Text); // the translation, not yet shaped
+        // The localized text writes the translation shaped at once: not one frame in reading order.
+        Assert.Equal(ArabicShaper.Shape(Hello), text.Text);
         world.RunFor(0.05);
 
         Assert.Equal(ArabicShaper.Shape(Hello), text.Text);
