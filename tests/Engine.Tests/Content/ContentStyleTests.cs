@@ -72,6 +72,14 @@ public sealed class ContentStyleTests
 
     /// <summary>Every shipped file, formatted: the same values (to single precision), every comment, and a second pass changes nothing.</summary>
     [Fact]
+    public void Every_shipped_content_file_is_in_the_compact_style()
+    {
+        var faults = ContentStyle.Check(ContentDatabase.FindContentRoot()!);
+        Assert.True(faults.Count == 0, "not in the content style (dotnet run --project src/Desktop -- --format-content FILE...):\n"
+            + string.Join("\n", faults));
+    }
+
+    [Fact]
     public void Formatting_the_shipped_content_keeps_its_values_and_comments_and_is_stable()
     {
         var root = ContentDatabase.FindContentRoot()!;
