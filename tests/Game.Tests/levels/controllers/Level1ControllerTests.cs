@@ -15,7 +15,7 @@ public sealed class Level1ControllerTests
     /// Plays the shipped solution of "Level01_1" from a fresh profile, stopping before the first step
     /// that acts on <paramref name="target"/> (that step is not played).
     /// </summary>
-    private static TestWorld PlayUntil(string target, Action? beforeStart = null)
+    internal static TestWorld PlayUntil(string target, Action? beforeStart = null)
     {
         var shipped = Replays.Load("Level01_1");
         int stop = shipped.Actions.ToList().FindIndex(a => a.Kind is SolutionActionKind.Tap or SolutionActionKind.Swipe && a.Target == target);

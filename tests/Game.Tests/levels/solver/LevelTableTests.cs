@@ -22,12 +22,14 @@ public sealed class LevelTableTests
         var rows = Measured.Value;
         var first = rows[0];
         Assert.Equal(("Level01_1", "1", LevelBand.Opener, "Level_map"), (first.Scene, first.Chapter, first.Band, first.LeadsTo));
-        Assert.Equal(3, first.Result!.Minimum);
+        Assert.Equal(2, first.Result!.Minimum);
         Assert.Equal(1, first.Result.ShortestCount);
-        Assert.Equal((6, 6), (first.MovableCount, first.LineCount));
-        Assert.Equal("rows 1–3, columns 1–3", first.MovableLines);
+        // The puzzle's row and column, and the wise tree's bridge; every other line holds a single tile.
+        Assert.Equal((3, 10), (first.MovableCount, first.LineCount));
+        Assert.Equal("Tiles01: row 1, column 1; Tiles02: column 1", first.MovableLines);
         Assert.Contains("paths", first.Mechanisms);
-        Assert.True(first.Shipped is { Count: 3, Solves: true, FirstSolvedAfter: 3 });
+        Assert.Empty(first.OutsideBand);
+        Assert.True(first.Shipped is { Count: 2, Solves: true, FirstSolvedAfter: 2 });
         // Only scenes that exist are listed: the map's later markers have no scenes yet.
         Assert.All(rows, r => Assert.True(TestWorld.RepoContent.HasScene(r.Scene)));
     }
