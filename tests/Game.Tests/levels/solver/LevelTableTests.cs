@@ -11,7 +11,7 @@ public sealed class LevelTableTests
     {
         string root = Path.GetDirectoryName(ContentDatabase.FindContentRoot())!;
         string file = Path.Combine(root, LevelTable.DocumentPath);
-        string fresh = LevelTable.Markdown(Measured.Value);
+        string fresh = LevelTable.Markdown(Measured.Value, LevelTable.OffTheMap(TestWorld.RepoContent, Measured.Value));
         string shipped = File.Exists(file) ? File.ReadAllText(file).Replace("\r\n", "\n") : "";
         Assert.True(fresh == shipped, $"{LevelTable.DocumentPath} is stale: run `{LevelTable.Command}` from the repository's root and commit it.\nIt should read:\n{fresh}");
     }
@@ -32,6 +32,9 @@ public sealed class LevelTableTests
         Assert.True(first.Shipped is { Count: 2, Solves: true, FirstSolvedAfter: 2 });
         // Only scenes that exist are listed: the map's later markers have no scenes yet.
         Assert.All(rows, r => Assert.True(TestWorld.RepoContent.HasScene(r.Scene)));
+        // The prologue is no map level: it is named apart, with the build index that reaches it.
+        Assert.DoesNotContain(rows, r => r.Scene == "Level00_1");
+        Assert.Equal([("Level00_1", 3)], LevelTable.OffTheMap(TestWorld.RepoContent, rows));
     }
 
     public static TheoryData<LevelBand, int, double, long, int, int, string[]> Bands => new()
