@@ -72,6 +72,7 @@ public sealed class Level1ControllerTests
         using var world = PlayUntil("TreeTrigger");
         Assert.Equal((1, 3), Cell(world, "BoardManager/Tiles02/B13"));
         Assert.True(Shown(world, "River/MostObstacle"));
+        Assert.True(Shown(world, "TreeTrigger/Awake/Ring"), "a ring at the tree's foot asks for the first tap");
         Tap(world, "TreeTrigger");
         world.RunFor(0.3);
         Assert.True(GameManager.CinematicRunning);
@@ -81,7 +82,7 @@ public sealed class Level1ControllerTests
         Assert.Equal(1, world.Posts("BigTree"));
         Assert.Equal((1, 2), Cell(world, "BoardManager/Tiles02/B13"));
         Assert.False(Shown(world, "River/MostObstacle"));
-        Assert.False(Shown(world, "TreeTrigger/Glimmer"));
+        Assert.False(Shown(world, "TreeTrigger/Awake/Ring") || Shown(world, "TreeTrigger/Awake/Glimmer"));
         Assert.False(GameManager.CinematicRunning);
         Assert.Equal(2, world.Get("RedBird").GetComponent<RedBird>()!.redBirdCounter);
 
