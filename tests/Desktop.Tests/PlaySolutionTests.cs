@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Shiftwood.Desktop.Tests;
 
 /// <summary>--play-solution: a scene's solution replayed by the executable, headless and in the window.</summary>
@@ -13,7 +15,9 @@ public sealed class PlaySolutionTests(VirtualDisplay display)
     {
         var shot = Host.TempFile(".png");
         var dumpFile = Host.TempFile(".json");
-        var run = Host.Run(display.Env, "--scene", "Level01_1", "--play-solution", "--size", "640x360", "--screenshot", shot, "--dump-state", dumpFile);
+        // The opening level's story plays at the window's own pace: about two minutes of it.
+        var run = Host.Wait(Process.Start(Host.StartInfo(display.Env, "--scene", "Level01_1", "--play-solution", "--size", "640x360", "--screenshot", shot, "--dump-state", dumpFile))!,
+            TimeSpan.FromSeconds(300));
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("replay done: solutions/Level01_1.json reached 'Level_map'", run.Out);
 
@@ -73,9 +77,9 @@ public sealed class PlaySolutionTests(VirtualDisplay display)
         }
         var solution = Path.Combine(root, "solutions", "Level01_1.json");
         var text = File.ReadAllText(solution);
-        var lastSwipe = "{ \"swipe\": \"Tiles01/T31\", \"way\": \"UpperLeft\" },";
+        var lastSwipe = "{ \"swipe\": \"Tiles01/T21\", \"way\": \"LowerLeft\" },";
         Assert.Contains(lastSwipe, text);
-        File.WriteAllText(solution, text.Replace(lastSwipe, "").Replace("\"timeout\": 40", "\"timeout\": 5"));
+        File.WriteAllText(solution, text.Replace(lastSwipe, "").Replace("\"scene\": \"Level_map\", \"timeout\": 60", "\"scene\": \"Level_map\", \"timeout\": 5"));
         try
         {
             var run = Host.Run(new Dictionary<string, string?>(NoDisplay) { ["SHIFTWOOD_CONTENT"] = root }, "--headless", "--scene", "Level01_1", "--play-solution", "--frames", "100000");
