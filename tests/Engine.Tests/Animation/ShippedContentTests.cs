@@ -20,7 +20,8 @@ public sealed class ShippedContentTests
         {
             var name = Path.GetFileNameWithoutExtension(file);
             var report = new ContentReport($"{folder}/{name}.json");
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            // Read as the content loader reads every file: comments and trailing commas are allowed.
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var asset = parse(name, doc.RootElement, report);
             errors.AddRange(report.Errors.Select(e => e.ToString()));
             if (asset == null) errors.Add($"{folder}/{name}.json: not built");
