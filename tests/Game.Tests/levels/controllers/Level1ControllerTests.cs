@@ -66,6 +66,46 @@ public sealed class Level1ControllerTests
         Assert.True(load >= 0 && lines.IndexOf("CIN START", load) > load && lines.IndexOf("CIN END", load) > lines.IndexOf("CIN START", load));
     }
 
+    private static void TapAt(TestWorld world, Vector3 point)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(point);
+        world.Input.Tap(new Vector2(screen.X, screen.Y));
+    }
+
+    private static int Roots(TestWorld world, string prefix) =>
+        world.ActiveScene.RootObjects.Count(o => o.Name.StartsWith(prefix, StringComparison.Ordinal));
+
+    [Fact]
+    public void In_the_meadow_the_rabbit_a_fir_the_grass_and_the_river_answer_a_tap()
+    {
+        using var world = PlayUntil("TreeTrigger");
+        var hero = world.Get("Hero/Player/Dino").GetComponent<Animator>()!;
+
+        Tap(world, "Meadow/Rabbit");
+        world.RunFor(0.1);
+        Assert.Equal(1, world.Posts("CreatureClick"));
+        Assert.True(world.Get("Meadow/Rabbit").GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("click"));
+        world.RunFor(1);
+
+        Tap(world, "Meadow/TreeA");
+        world.RunFor(0.1);
+        Assert.Equal(1, world.Posts("TreeMagicNoFlower"));
+        Assert.Equal(1, world.Posts("WizardSpell"));
+        world.RunFor(1.5);
+
+        // Grass beside the walks and the open river: a burst where the finger lands, gone a moment later.
+        foreach (var (point, burst) in new[] { (new Vector3(50, -0.02f, 24), "GrassSparkle"), (new Vector3(30, -0.03f, -28), "WaterRipple") })
+        {
+            world.RunUntil(() => !world.Get("Player").GetComponent<Player>()!.walking, 600, "her to stand still");
+            TapAt(world, point);
+            world.Step();
+            Assert.Equal(1, Roots(world, burst));
+            world.RunFor(1.6);
+            Assert.Equal(0, Roots(world, burst));
+        }
+        Assert.Empty(world.Errors);
+    }
+
     [Fact]
     public void The_wise_tree_answers_its_first_tap_only_and_drops_the_bridge_once()
     {
