@@ -113,9 +113,9 @@ public sealed class GalleryTests(VirtualDisplay display)
         // And the opening level's solution one swipe short: its replay gets stuck before the map.
         var solution = Path.Combine(content, "solutions", "Level01_1.json");
         var steps = File.ReadAllText(solution);
-        const string lastSwipe = "{ \"swipe\": \"Tiles01/T31\", \"way\": \"UpperLeft\" },";
+        const string lastSwipe = "{ \"swipe\": \"Tiles01/T21\", \"way\": \"LowerLeft\" },";
         Assert.Contains(lastSwipe, steps);
-        File.WriteAllText(solution, steps.Replace(lastSwipe, "").Replace("\"timeout\": 40", "\"timeout\": 5"));
+        File.WriteAllText(solution, steps.Replace(lastSwipe, "").Replace("\"scene\": \"Level_map\", \"timeout\": 60", "\"scene\": \"Level_map\", \"timeout\": 5"));
         try
         {
             var run = Gallery(dir, content);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Shiftwood.Desktop.Tests;
 
 /// <summary>--play-solution: a scene's solution replayed by the executable, headless and in the window.</summary>
@@ -9,18 +11,21 @@ public sealed class PlaySolutionTests(VirtualDisplay display)
     private static string ContentOf(HostRun run) => run.Out + run.Err;
 
     [Fact]
-    public void The_window_replays_the_opening_level_to_the_map_on_a_fresh_profile_it_then_removes()
+    public void The_window_replays_a_level_to_the_map_on_a_fresh_profile_it_then_removes()
     {
         var shot = Host.TempFile(".png");
         var dumpFile = Host.TempFile(".json");
-        var run = Host.Run(display.Env, "--scene", "Level01_1", "--play-solution", "--size", "854x480", "--screenshot", shot, "--dump-state", dumpFile);
+        // A short level, so the window's real-time pace keeps the test brief (the opening level's story
+        // takes about two minutes).
+        var run = Host.Wait(Process.Start(Host.StartInfo(display.Env, "--scene", "Level02_1", "--play-solution", "--size", "854x480", "--screenshot", shot, "--dump-state", dumpFile))!,
+            TimeSpan.FromSeconds(180));
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("replay done: solutions/Level01_1.json reached 'Level_map'", run.Out);
+        Assert.Contains("replay done: solutions/Level02_1.json reached 'Level_map'", run.Out);
 
         var dump = Dump.Read(dumpFile);
         Assert.Equal("Level_map", dump.Scene);
         Assert.False(dump.Root.GetProperty("headless").GetBoolean());
-        Assert.Contains("[Info] game.save: SAVE TO SLOT progress 1", dump.Log);
+        Assert.Contains("[Info] game.save: SAVE TO SLOT progress 3", dump.Log);
         Assert.DoesNotContain(dump.Log, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
         Assert.True(Png.Read(shot).DistinctColours() > 200, "the map's last frame is drawn");
 
@@ -73,9 +78,9 @@ public sealed class PlaySolutionTests(VirtualDisplay display)
         }
         var solution = Path.Combine(root, "solutions", "Level01_1.json");
         var text = File.ReadAllText(solution);
-        var lastSwipe = "{ \"swipe\": \"Tiles01/T31\", \"way\": \"UpperLeft\" },";
+        var lastSwipe = "{ \"swipe\": \"Tiles01/T21\", \"way\": \"LowerLeft\" },";
         Assert.Contains(lastSwipe, text);
-        File.WriteAllText(solution, text.Replace(lastSwipe, "").Replace("\"timeout\": 40", "\"timeout\": 5"));
+        File.WriteAllText(solution, text.Replace(lastSwipe, "").Replace("\"scene\": \"Level_map\", \"timeout\": 60", "\"scene\": \"Level_map\", \"timeout\": 5"));
         try
         {
             var run = Host.Run(new Dictionary<string, string?>(NoDisplay) { ["SHIFTWOOD_CONTENT"] = root }, "--headless", "--scene", "Level01_1", "--play-solution", "--frames", "100000");

@@ -42,9 +42,11 @@ public sealed class BoardAtRestTests
     [InlineData("T22", 210f, 296f)] // row preview, then the column moves down
     [InlineData("T12", 320f, 244f)] // column preview, then the row moves left
     [InlineData("T31", 30f, 116f)]
-    public void A_drag_that_swings_before_release_leaves_no_tile_sunk_or_tilted_in_the_opening_level(string tile, float first, float end)
+    public void A_drag_that_swings_before_release_leaves_no_tile_sunk_or_tilted_on_a_board_with_the_hero(string tile, float first, float end)
     {
-        using var world = Open("Level01_1");
+        // The hero's test scene: a board she stands beside with her staff, free to take drags at once
+        // (the opening level holds its board back until its story has played).
+        using var world = Open("HeroTest");
         var moves = new MoveRecorder();
         var input = world.Input;
         float cm = input.State.PixelsPerCentimetre;

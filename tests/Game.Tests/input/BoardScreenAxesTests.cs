@@ -8,9 +8,11 @@ public sealed class BoardScreenAxesTests : SaveTestBase
 {
     private static TestWorld Opening()
     {
-        var world = TestWorld.FromContent("Level01_1");
-        world.AddScene("Level_map", _ => { });
-        world.Step(3);
+        // A shipped level on the level camera, once her walk-in has handed the board to the player.
+        var world = TestWorld.FromContent("Level02_1");
+        world.RunUntil(() => GameManager.CinematicRunning, 60 * 5, "the walk-in to start");
+        world.RunUntil(() => !GameManager.CinematicRunning && !GameManager.tilesMoving
+            && world.Get("Player").GetComponent<Player>() is { walking: false }, 60 * 20, "the walk-in to end");
         return world;
     }
 

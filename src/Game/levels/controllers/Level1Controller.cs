@@ -84,6 +84,9 @@ public sealed partial class Level1Controller : LevelController, ITapHandler
     [NonSerialized] public bool stormStarted;
     /// <summary>The hero and the fairy have been parted; it happens once.</summary>
     [NonSerialized] public bool separated;
+    /// <summary>The bird has flown off the tree's waypoint. The wise tree ends that beat's lock only the
+    /// first time, so walking back through it must not lock the input again (it would never lift).</summary>
+    [NonSerialized] public bool birdFlownOff;
 
     public override LevelRegistration Registration => LevelRegistration.SetTo(0).ResumingHere();
 
@@ -135,6 +138,8 @@ public sealed partial class Level1Controller : LevelController, ITapHandler
                 break;
             case "PticaFlyAwayTrigger":
                 Log.Info(waypointName);
+                if (birdFlownOff) break;
+                birdFlownOff = true;
                 redBird?.RedBirdFlyStart();
                 EventManager.FireCinematicStartEvent(true);
                 WalkTo(bigTreeWaypoint);

@@ -145,6 +145,13 @@ public abstract class LevelController : Behaviour
         PlayerPrefs.SetString(PrefKeys.LastLevelName, scene);
         try
         {
+            // The very first launch plays the opening level before any slot exists; its exit makes the
+            // first one. Nothing is lost then, so it is no warning.
+            if (Saving.GetDataList(Saving.GetSaveDataString(false)) is not { Count: > 0 })
+            {
+                Log.Info("game.save", $"level start of {scene} not saved: there is no save slot yet");
+                return;
+            }
             Saving.SaveToSlot(scene, -1, 0);
         }
         catch (Exception e) when (e is SaveSlotException or SaveFileException)

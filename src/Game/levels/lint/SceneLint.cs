@@ -108,7 +108,10 @@ public static partial class SceneLint
             foreach (var t in (Type[])[typeof(GestureRecognizer), typeof(SwipeTiles), typeof(DragTiles), typeof(MoveToTap)])
                 if (input.GetComponent(t) == null) Add(input.Path, $"has no {t.Name}");
 
-        CheckBoards(all, Add);
+        var controllers = all.SelectMany(g => g.GetComponents<LevelController>().Select(c => (g, c))).ToList();
+        // The prologue is walked and tapped, never slid: its board manager may list no board.
+        if (!controllers.Any(p => p.c is Level0Controller)) CheckBoards(all, Add);
+        else CheckNamed(all, "BoardManager", typeof(BoardManager), Add);
 
         if (!IsFrogLevel(scene))
         {
@@ -123,7 +126,6 @@ public static partial class SceneLint
 
         CheckWalkSurfaces(all, Add);
 
-        var controllers = all.SelectMany(g => g.GetComponents<LevelController>().Select(c => (g, c))).ToList();
         if (IsExpansionLevel(scene))
         {
             if (controllers.Count > 0) Add(controllers[0].g.Path, "expansion levels have no level controller");

@@ -41,7 +41,29 @@ public static class LevelTable
     }
 
     /// <summary>The table of the content, as docs/levels.md holds it.</summary>
-    public static string Generate(ContentDatabase content) => Markdown(Rows(content));
+    public static string Generate(ContentDatabase content)
+    {
+        var rows = Rows(content);
+        return Markdown(rows, OffTheMap(content, rows));
+    }
+
+    /// <summary>
+    /// Level scenes of the build order that no map marker leads to (the prologue): each with its build
+    /// index, the way a developer reaches it besides <c>--scene</c>. The winter hub is not one of them:
+    /// the start menu's Bonus leads there.
+    /// </summary>
+    public static IReadOnlyList<(string scene, int index)> OffTheMap(ContentDatabase content, IReadOnlyList<Row> rows)
+    {
+        var listed = new HashSet<string>(rows.Select(r => r.Scene), StringComparer.Ordinal);
+        var order = content.BuildOrder;
+        var off = new List<(string, int)>();
+        for (int i = 0; i < order.Count; i++)
+        {
+            string scene = order[i];
+            if (scene != MapScene && scene != HubScene && ChapterOf(scene) != scene && !listed.Contains(scene)) off.Add((scene, i));
+        }
+        return off;
+    }
 
     /// <summary>The markers of the world map in hierarchy order: the scenes the map enters.</summary>
     public static IReadOnlyList<string> MapMarkers(ContentDatabase content)
@@ -269,7 +291,7 @@ public static class LevelTable
 
     private static string Percent(double share) => (share * 100).ToString(share >= 0.01 ? "0.0" : "0.00", CultureInfo.InvariantCulture) + " %";
 
-    public static string Markdown(IReadOnlyList<Row> rows)
+    public static string Markdown(IReadOnlyList<Row> rows, IReadOnlyList<(string scene, int index)>? offTheMap = null)
     {
         var sb = new StringBuilder();
         sb.Append($"""
@@ -314,6 +336,12 @@ public static class LevelTable
                 r.Problem != null ? "not measured: " + r.Problem : r.OutsideBand.Count == 0 ? "—" : string.Join("; ", r.OutsideBand),
             };
             sb.Append("| ").Append(string.Join(" | ", cells)).Append(" |\n");
+        }
+        if (offTheMap is { Count: > 0 })
+        {
+            sb.Append("\nIn the build order but on no map marker, so no play leads there: ");
+            sb.Append(string.Join("; ", offTheMap.Select(o => $"{o.scene} (build index {o.index}, `--scene {o.scene}` or the developer menu's button of that index)")));
+            sb.Append(".\n");
         }
         return sb.ToString();
     }

@@ -120,7 +120,9 @@ public sealed class LevelRegistrationTests : SaveTestBase
         Assert.Equal(23, PlayerPrefs.GetInt("currentLevel"));
         Assert.Equal("Level02_2", PlayerPrefs.GetString("lastLevelName"));
         Assert.True(world.LoggedContaining("checkpoint 23 not saved at level start"));
-        Assert.True(world.LoggedContaining("level start of Level02_2 not saved to a slot"));
+        // No slot at all is the first launch's case (its exit makes the first slot): said, not warned.
+        Assert.Contains(world.LogLines, l => l.Level == LogLevel.Info && l.Message == "level start of Level02_2 not saved: there is no save slot yet");
+        Assert.DoesNotContain(world.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("level start of", StringComparison.Ordinal));
         Assert.Empty(Read());
     }
 

@@ -151,13 +151,9 @@ public sealed class SceneLintTests
 
     /// <summary>
     /// What the shipped content still lacks, held here so that a new fault fails the build and a
-    /// mended one is struck off. The opening level is a stand-in for the story level: it has no
-    /// level controller.
+    /// mended one is struck off. None is left today.
     /// </summary>
-    private static readonly string[] KnownLevelFindings =
-    [
-        "scenes/Level01_1.json: $: needs exactly one level controller, found 0",
-    ];
+    private static readonly string[] KnownLevelFindings = [];
 
     /// <summary>Scenes that the map, the menus or the levels load and that are not written yet.</summary>
     private static readonly string[] ScenesNotYetBuilt =

@@ -11,7 +11,7 @@ public sealed class LevelTableTests
     {
         string root = Path.GetDirectoryName(ContentDatabase.FindContentRoot())!;
         string file = Path.Combine(root, LevelTable.DocumentPath);
-        string fresh = LevelTable.Markdown(Measured.Value);
+        string fresh = LevelTable.Markdown(Measured.Value, LevelTable.OffTheMap(TestWorld.RepoContent, Measured.Value));
         string shipped = File.Exists(file) ? File.ReadAllText(file).Replace("\r\n", "\n") : "";
         Assert.True(fresh == shipped, $"{LevelTable.DocumentPath} is stale: run `{LevelTable.Command}` from the repository's root and commit it.\nIt should read:\n{fresh}");
     }
@@ -22,14 +22,19 @@ public sealed class LevelTableTests
         var rows = Measured.Value;
         var first = rows[0];
         Assert.Equal(("Level01_1", "1", LevelBand.Opener, "Level_map"), (first.Scene, first.Chapter, first.Band, first.LeadsTo));
-        Assert.Equal(3, first.Result!.Minimum);
+        Assert.Equal(2, first.Result!.Minimum);
         Assert.Equal(1, first.Result.ShortestCount);
-        Assert.Equal((6, 6), (first.MovableCount, first.LineCount));
-        Assert.Equal("rows 1–3, columns 1–3", first.MovableLines);
+        // The puzzle's row and column, and the wise tree's bridge; every other line holds a single tile.
+        Assert.Equal((3, 10), (first.MovableCount, first.LineCount));
+        Assert.Equal("Tiles01: row 1, column 1; Tiles02: column 1", first.MovableLines);
         Assert.Contains("paths", first.Mechanisms);
-        Assert.True(first.Shipped is { Count: 3, Solves: true, FirstSolvedAfter: 3 });
+        Assert.Empty(first.OutsideBand);
+        Assert.True(first.Shipped is { Count: 2, Solves: true, FirstSolvedAfter: 2 });
         // Only scenes that exist are listed: the map's later markers have no scenes yet.
         Assert.All(rows, r => Assert.True(TestWorld.RepoContent.HasScene(r.Scene)));
+        // The prologue is no map level: it is named apart, with the build index that reaches it.
+        Assert.DoesNotContain(rows, r => r.Scene == "Level00_1");
+        Assert.Equal([("Level00_1", 3)], LevelTable.OffTheMap(TestWorld.RepoContent, rows));
     }
 
     public static TheoryData<LevelBand, int, double, long, int, int, string[]> Bands => new()
