@@ -49,14 +49,16 @@ public sealed class Level2_2ControllerTests
         Assert.Equal(new Vector3(root.X, 0f, root.Z), world.Get("Lemesh1/Graphic").Transform.Position);
     }
 
-    [Fact]
-    public void The_search_steps_the_creature_where_the_game_does_and_its_shortest_plan_swiped_for_real_joins_the_path()
+    [Theory]
+    [InlineData("Level02_2", 1)]
+    [InlineData("Level02_3", 1)]
+    public void The_search_steps_the_creatures_where_the_game_does_and_the_shipped_plan_swiped_for_real_joins_the_path(string scene, int creatures)
     {
-        var solution = solutions.Replays.Load("Level02_2");
-        using var world = Opened("Level02_2");
+        var solution = solutions.Replays.Load(scene);
+        using var world = Opened(scene);
         var puzzle = new BoardPuzzle();
-        Assert.Equal(1, puzzle.PatrolCount);
-        var enemy = Creature(world, "Lemesh1");
+        Assert.Equal(creatures, puzzle.PatrolCount);
+        var enemies = Enumerable.Range(1, creatures).Select(n => Creature(world, "Lemesh" + n)).ToArray();
         var goal = GoalCheck.For(solution.Goal);
         Assert.False(goal.Solved());
 
@@ -65,12 +67,20 @@ public sealed class Level2_2ControllerTests
         {
             Assert.True(puzzle.TryParse(text, out var move, out var error), error);
             state = puzzle.After(state, move);
-            solver.ShortestSolutionTests.PlaySwipes(world, [text]);
+            // A finger's stroke, not a call: the drag's preview sinks the line's leading tile first.
+            int space = text.LastIndexOf(' ');
+            var rec = new MoveRecorder();
+            world.Input.Swipe(world.Tile(text[..space]), Enum.Parse<SwipeDirection>(text[(space + 1)..]));
+            world.RunUntil(() => rec.Moved.Count == 1, 240, "the swipe " + text);
             world.RunFor(1);
-            var (x, y, _) = puzzle.PatrolOf(state, 0);
-            Assert.Equal((x, y), CellOf(enemy));
+            for (int e = 0; e < creatures; e++)
+            {
+                var (x, y, _) = puzzle.PatrolOf(state, e);
+                Assert.True((x, y) == CellOf(enemies[e]), $"after {text}: the search puts creature {e + 1} on ({x}, {y}), the game on {CellOf(enemies[e])}");
+            }
             for (int t = 0; t < puzzle.TileCount; t++)
-                Assert.Equal(puzzle.CellOf(state, t), CellOfTile(world, puzzle.TileName(t)));
+                Assert.True(puzzle.CellOf(state, t) == CellOfTile(world, puzzle.TileName(t)),
+                    $"after {text}: the search puts {puzzle.TileName(t)} on {puzzle.CellOf(state, t)}, the game on {CellOfTile(world, puzzle.TileName(t))}");
         }
         Assert.True(goal.Solved(), "the swiped board joins the path: " + string.Join(", ", solution.Moves));
     }
