@@ -52,6 +52,7 @@ public sealed class Level2_2ControllerTests
     [Theory]
     [InlineData("Level02_2", 1)]
     [InlineData("Level02_3", 1)]
+    [InlineData("Level02_4", 2)]
     public void The_search_steps_the_creatures_where_the_game_does_and_the_shipped_plan_swiped_for_real_joins_the_path(string scene, int creatures)
     {
         var solution = solutions.Replays.Load(scene);
