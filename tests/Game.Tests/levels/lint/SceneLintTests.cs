@@ -162,7 +162,7 @@ public sealed class SceneLintTests
     /// <summary>Scenes that the map, the menus or the levels load and that are not written yet.</summary>
     private static readonly string[] ScenesNotYetBuilt =
     [
-        "ExpansionWinterLevelSelect", "Level02_1", "Level02_3", "Level02_4", "Level03_1", "Level04_1", "Level04_2",
+        "ExpansionWinterLevelSelect", "Level02_1", "Level03_1", "Level04_1", "Level04_2",
         "Level04_3", "Level04_6", "Level06_1", "Level06intro", "Level07_1", "Level07_2", "Level07_3", "Level07_4",
     ];
 
