@@ -84,6 +84,10 @@ public sealed class Level2_2ControllerTests
                     $"after {text}: the search puts {puzzle.TileName(t)} on {puzzle.CellOf(state, t)}, the game on {CellOfTile(world, puzzle.TileName(t))}");
         }
         Assert.True(goal.Solved(), "the swiped board joins the path: " + string.Join(", ", solution.Moves));
+        // The joining is felt once, the moment the last slide lands: the chord and the glow over the exit.
+        Assert.Equal(1, world.Posts("PuzzleSolved"));
+        Assert.Equal(0, world.Posts("PuzzleRuined"));
+        Assert.True(world.Get("Exit/LevelEnd/Solved").ActiveSelf, "the exit's glow is lit");
     }
 
     private static (int, int) CellOfTile(TestWorld world, string name)
