@@ -99,6 +99,8 @@ public sealed class SceneLintTests
         { "tight", """{ "name": "navmeshTight", "layer": 13 }""", "navmeshTight", "without a collider" },
         { "controller", "", "$", "needs exactly one level controller, found 0" },
         { "controller", """{ "name": "Level", "components": ["Level2Controller", "Level4_4Controller"] }""", "Level (Level2Controller), Level (Level4_4Controller)", "found 2" },
+        { "enemies", """{ "name": "LemeshA", "components": [{ "EnemyMove": { "enemyNumber": 2 } }] }""", "LemeshA", "exactly one EnemyMove with enemyNumber 1, found 0" },
+        { "enemies", """{ "name": "LemeshA", "components": [{ "EnemyMove": { "enemyNumber": 1 } }] }, { "name": "LemeshB", "components": [{ "EnemyMove": { "enemyNumber": 1 } }] }""", "LemeshA, LemeshB", "found 2" },
         { "exit", "", "$", "has no way out" },
         { "exit", """{ "name": "Exit", "components": [{ "LoadLevelOnPlayerEnter": { "levelToLoad": "Level01_8" } }] }""", "Exit", "loads \"Level01_8\", which the build order lacks" },
     };
