@@ -125,4 +125,28 @@ public sealed class Level2_2ControllerTests
         Assert.False(hero.bayham, "the fight ends with the probe gone");
         Assert.Equal(1, world.Posts("StaffChannel", AudioAction.Stop));
     }
+
+    [Theory]
+    [InlineData("Level02_2")]
+    [InlineData("Level02_3")]
+    public void A_tap_on_the_hovering_creature_walks_her_to_it_and_near_it_she_stops_startled_while_it_circles_on_alert(string scene)
+    {
+        using var world = Opened(scene);
+        var hero = world.Get("Player").GetComponent<Player>()!;
+        var dino = world.Get("Player").Transform.Find("Dino")!.GameObject.GetComponent<Animator>()!;
+        var flying = world.Get("LemeshFlying");
+        if (scene != "Level02_2")
+        {
+            // It hovers by the hollow: she is brought to the exit's path first.
+            Assert.True(world.Get("Player").GetComponent<NavMeshAgent>()!.Warp(new Vector3(-15f, 0f, -22f)));
+            world.RunFor(0.5);
+        }
+
+        world.Input.Tap(world.Input.ScreenPointOf(flying));
+        world.RunUntil(() => world.Posts("LemeshOpen") == 1, 600, "her walk to the hovering creature");
+        world.RunFor(1); // its startle opens into the circling alert
+        Assert.False(hero.walking, "she stops where it startles her");
+        Assert.True(dino.GetBool("bool_loopAlert"));
+        Assert.True(flying.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("alert"));
+    }
 }
