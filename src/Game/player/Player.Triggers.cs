@@ -48,7 +48,7 @@ public sealed partial class Player
         if (tag == "EnemyTester")
         {
             var enemy = go.Transform.Parent ?? go.Transform;
-            StartCoroutine(Fight(enemy));
+            _fight = StartCoroutine(Fight(enemy));
         }
         if (name == "FearTrigger") anim?.SetTrigger("trigger_startle");
         if (name == "LemeshFlying")
@@ -166,19 +166,23 @@ public sealed partial class Player
 
     // ---- fights ----
 
+    // The fight's own sequences, so that its end stops them and nothing else: a climb over a bridge
+    // or a scripted walk that a probe happens to cross runs on (and ends its cinematic).
+    [NonSerialized] private Coroutine? _fight, _fightLook, _fightBursts;
+
     private IEnumerator Fight(Transform enemy)
     {
         lemeshFight = true;
         yield return new WaitForSeconds(0.2f);
         if (walking) yield break;
-        StartCoroutine(HelperFunctions.LookTowards(Transform, enemy.Position, false, 20f));
+        _fightLook = StartCoroutine(HelperFunctions.LookTowards(Transform, enemy.Position, false, 20f));
         chanellOverride = true;
         anim?.SetBool("channel", true);
         AudioEvents.Post("StaffChannel", GameObject);
         yield return new WaitForSeconds(0.4f);
         bayham = true;
         // A fresh loop each fight: the last one was stopped when she left.
-        StartCoroutine(BayhamLoop());
+        _fightBursts = StartCoroutine(BayhamLoop());
     }
 
     private IEnumerator BayhamLoop()
@@ -199,6 +203,9 @@ public sealed partial class Player
         AudioEvents.Post("StaffChannel", AudioAction.Stop, 0f, GameObject);
         bayham = false;
         lemeshFight = false;
-        StopAllCoroutines();
+        StopCoroutine(_fight);
+        StopCoroutine(_fightLook);
+        StopCoroutine(_fightBursts);
+        _fight = _fightLook = _fightBursts = null;
     }
 }

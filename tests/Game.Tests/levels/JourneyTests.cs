@@ -92,6 +92,15 @@ public sealed class JourneyTests(ITestOutputHelper output)
             Assert.Equal(SolutionVia.Map, solution.Start.Via);
             journey.Add(marker);
             Replay(world, new SolutionReplay(solution, world.Runtime, db), journey);
+            // A map level of several scenes goes on in the next one (Level02_2 → 02_3 → 02_4): each
+            // scene's own solution plays where the last one left her, until the map is back.
+            for (int hop = 0; world.ActiveScene.Name != SolutionLoader.MapScene; hop++)
+            {
+                string next = world.ActiveScene.Name;
+                Assert.True(hop < 8 && solutions.Contains(next), $"after {string.Join(" > ", journey)}: the game stands in {next}, which has no solution to go on with");
+                journey.Add(next);
+                Replay(world, new SolutionReplay(Replays.Load(next), world.Runtime, db, wayIn: false), journey);
+            }
             AssertOpened(world, i + 1, journey);
         }
 

@@ -78,6 +78,10 @@ public sealed class EnemyTester : Behaviour
         var go = other.GameObject;
         if (go.CompareTag("TileCollider"))
         {
+            // A drag's preview sinks the leading tile of the held line before any move has begun; the
+            // tile is still on its cell and slides (or springs back) from there, so the probe keeps
+            // seeing it. Otherwise the creature's next step would hang on how far the finger went.
+            if (GameManager.dragingTiles) return;
             if (ReferenceEquals(other, _tileCollider)) { _tileUnder = null; _tileCollider = null; }
             test = false;
             webTest = false;

@@ -126,6 +126,13 @@ public static partial class SceneLint
 
         CheckWalkSurfaces(all, Add);
 
+        // Every tile enemy takes the end of creature number 1's step as its own clock: with none of
+        // them numbered 1 they never finish a step, with two the clock ticks twice.
+        var enemyGraphics = all.Where(g => g.GetComponent<EnemyMove>() != null).ToList();
+        int clocks = enemyGraphics.Count(g => g.GetComponent<EnemyMove>()!.enemyNumber == 1);
+        if (enemyGraphics.Count > 0 && clocks != 1)
+            Add(string.Join(", ", enemyGraphics.Select(g => g.Path)), $"tile enemies need exactly one EnemyMove with enemyNumber 1, found {clocks}");
+
         if (IsExpansionLevel(scene))
         {
             if (controllers.Count > 0) Add(controllers[0].g.Path, "expansion levels have no level controller");

@@ -6,6 +6,8 @@ namespace Shiftwood.Game;
 /// the scene turns its ring, then whether board 1 is flipped when the scene flips it. The moves are
 /// the game's own (<see cref="TileMoves"/>): every run of two or more tiles in a row or column, slid
 /// both ways, with the tiles that are blocked at the start (the hero's tile) held where they are.
+/// Tile enemies are part of the arrangement too (their cell and heading, after the rest): each slide
+/// steps them along their lanes as the game does, and the tile under one is held for the next move.
 /// <para>
 /// <see cref="Apply"/> puts an arrangement into the scene the way finished moves leave it: each tile
 /// on its cell at rest height, its coordinates written, and the game's own checks (the navigation,
@@ -13,7 +15,7 @@ namespace Shiftwood.Game;
 /// scene holds are touched.
 /// </para>
 /// </summary>
-public sealed class BoardPuzzle
+public sealed partial class BoardPuzzle
 {
     /// <summary>Quarter turn of the ring about the vertical axis, as the ring rotation makes it.</summary>
     private static readonly Quaternion QuarterTurn = Quat.Euler(0f, 90f, 0f);
@@ -85,13 +87,17 @@ public sealed class BoardPuzzle
         _quartersAt = 2 * _tiles.Length;
         int b1 = _boardStart[1];
         _flipAt = _quartersAt + (OffersRingTurn ? b1 : 0);
-        Start = new byte[_flipAt + (OffersFlip ? 1 : 0)];
+        _enemiesAt = _flipAt + (OffersFlip ? 1 : 0);
+        _patrols = ReadPatrols();
+        Start = new byte[_enemiesAt + PatrolBytes * _patrols.Length];
+        _heldNow = new bool[largest];
         for (int i = 0; i < _tiles.Length; i++)
         {
             var go = _tiles[i];
             var tile = go.GetComponent<Tile>();
             _tileComponents[i] = tile;
-            _held[i] = tile == null || tile.blocked;
+            // The tile a creature stands on is held by the creature, which the arrangement tracks itself.
+            _held[i] = tile == null || (tile.blocked && !UnderPatrol(tile));
             _startRotation[i] = go.Transform.Rotation;
             var parent = go.Transform.Parent;
             _names[i] = (parent != null ? parent.GameObject.Name + "/" : "") + go.Name;
@@ -99,6 +105,7 @@ public sealed class BoardPuzzle
             Start[2 * i] = ToCell(c.X);
             Start[2 * i + 1] = ToCell(c.Y);
         }
+        StartPatrols(Start);
         if (OffersFlip)
         {
             for (int i = 0; i < b1; i++)
@@ -121,7 +128,7 @@ public sealed class BoardPuzzle
         return BoardCount - 1;
     }
 
-    /// <summary>Whether a tile is held in place (blocked at the start, or not a tile).</summary>
+    /// <summary>Whether a tile is held in place whatever the moves (blocked at the start by anything but a creature, or not a tile).</summary>
     public bool IsHeld(int tile) => _held[tile];
 
     /// <summary>The cell of a tile in an arrangement.</summary>
@@ -144,7 +151,7 @@ public sealed class BoardPuzzle
             if (n == 0) continue;
             var coords = _coordinates.AsSpan(0, n);
             for (int k = 0; k < n; k++) coords[k] = new Vector2(state[2 * (first + k)], state[2 * (first + k) + 1]);
-            var held = _held.AsSpan(first, n);
+            var held = HeldNow(state, b);
             for (int d = 0; d < 4; d++)
             {
                 var dir = (MoveDirection)d;
@@ -184,20 +191,26 @@ public sealed class BoardPuzzle
         var next = (byte[])state.Clone();
         switch (move.Kind)
         {
-            case PuzzleMoveKind.Slide: Slide(next, move.Tile, move.Direction); break;
+            case PuzzleMoveKind.Slide:
+                // The creatures step as the slide starts, on what their probes saw before it.
+                StepPatrols(state, next);
+                Slide(next, state, move.Tile, move.Direction);
+                break;
             case PuzzleMoveKind.RingTurn: TurnRing(next); break;
             case PuzzleMoveKind.Flip: next[_flipAt] ^= 1; break;
         }
         return next;
     }
 
-    private void Slide(byte[] state, int tile, MoveDirection dir)
+    // Slides the run in `state`; `before` is the arrangement the move started from (who held which tile).
+    private void Slide(byte[] state, byte[] before, int tile, MoveDirection dir)
     {
         int b = BoardOf(tile);
         int first = _boardStart[b], n = _boardStart[b + 1] - first;
+        var held = HeldNow(before, b);
         var coords = _coordinates.AsSpan(0, n);
         for (int k = 0; k < n; k++) coords[k] = new Vector2(state[2 * (first + k)], state[2 * (first + k) + 1]);
-        int count = TileMoves.Group(coords, _held.AsSpan(first, n), tile - first, dir, _group);
+        int count = TileMoves.Group(coords, held, tile - first, dir, _group);
         if (count < 2) return;
         var group = _group.AsSpan(0, count);
         TileMoves.NewAlong(coords, group, dir, _along);

@@ -305,7 +305,8 @@ public static class LevelTable
             opener, the last its finale, the others the middle of the chapter.
 
             - **Minimum**: the fewest tile moves (slides, ring turns and flips where the scene offers them) that meet
-              the goal of the level's solution file, proved by a breadth-first search over every arrangement.
+              the goal of the level's solution file, proved by a breadth-first search over every arrangement. Tile
+              enemies are part of an arrangement: each slide steps them along their lanes, and the tile under one stays put.
             - **Shortest plans**: the move sequences of that length that solve it (two moves that leave the same
               arrangement count once).
             - **Random share**: of {RandomPlay.DefaultSequences:N0} sequences of twice the minimum moves, each move drawn evenly from the

@@ -99,6 +99,8 @@ public sealed class SceneLintTests
         { "tight", """{ "name": "navmeshTight", "layer": 13 }""", "navmeshTight", "without a collider" },
         { "controller", "", "$", "needs exactly one level controller, found 0" },
         { "controller", """{ "name": "Level", "components": ["Level2Controller", "Level4_4Controller"] }""", "Level (Level2Controller), Level (Level4_4Controller)", "found 2" },
+        { "enemies", """{ "name": "LemeshA", "components": [{ "EnemyMove": { "enemyNumber": 2 } }] }""", "LemeshA", "exactly one EnemyMove with enemyNumber 1, found 0" },
+        { "enemies", """{ "name": "LemeshA", "components": [{ "EnemyMove": { "enemyNumber": 1 } }] }, { "name": "LemeshB", "components": [{ "EnemyMove": { "enemyNumber": 1 } }] }""", "LemeshA, LemeshB", "found 2" },
         { "exit", "", "$", "has no way out" },
         { "exit", """{ "name": "Exit", "components": [{ "LoadLevelOnPlayerEnter": { "levelToLoad": "Level01_8" } }] }""", "Exit", "loads \"Level01_8\", which the build order lacks" },
     };
@@ -158,7 +160,7 @@ public sealed class SceneLintTests
     /// <summary>Scenes that the map, the menus or the levels load and that are not written yet.</summary>
     private static readonly string[] ScenesNotYetBuilt =
     [
-        "Level02_2", "Level02_3", "Level02_4", "Level03_1",
+        "Level03_1",
         "Level03_2", "Level04_1", "Level04_2", "Level04_3", "Level04_4", "Level04_5", "Level04_6", "Level05_1",
         "Level05_2", "Level05_3", "Level05_4", "Level05_5", "Level06_1", "Level06_2", "Level06_3", "Level06_4",
         "Level06intro", "Level07_1", "Level07_2", "Level07_3", "Level07_4", "Level09_0", "Level09_1", "Level09_2",
