@@ -63,10 +63,12 @@ for rid in "${rids[@]}"; do
   rm -rf "$dir" "$out/$name.tar.gz" "$out/$name.zip"
   echo "package.sh: $name"
   # One file for the program and the runtime; the native window library stays beside it, loaded in
-  # place, so nothing is unpacked at start and a read-only folder runs as it is.
+  # place, so nothing is unpacked at start and a read-only folder runs as it is. The build's own
+  # folders are kept apart from the checkout's bin/ and obj/, so a build or test there at the same
+  # time is not disturbed.
   dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained true \
-    -p:PublishSingleFile=true -p:DebugType=none -p:GenerateDocumentationFile=false \
-    -o "$dir" -nologo -v quiet
+    -p:PublishSingleFile=true -p:DebugType=none \
+    --artifacts-path "$out/.build" -o "$dir" -nologo -v quiet
   mkdir -p "$dir/fonts" "$dir/licences"
   cp "$sans" "$sans_bold" "$cjk" "$dir/fonts/"
   cp packaging/README.txt "$dir/README.txt"

@@ -106,4 +106,24 @@ public sealed class PackagedFontsTests : IDisposable
         var (_, lines) = Library();
         Assert.StartsWith("fonts: the system's through fontconfig", Assert.Single(lines).Message);
     }
+
+    [Fact]
+    public void The_credits_name_exactly_the_font_families_a_package_ships_with_their_licences()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "content", "prefabs", "CreditsList.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), new System.Text.Json.JsonDocumentOptions
+        {
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        var fonts = doc.RootElement.GetProperty("children").EnumerateArray().Single(c => c.GetProperty("name").GetString() == "Fonts");
+        var lines = fonts.GetProperty("children").EnumerateArray()
+            .SelectMany(c => c.TryGetProperty("components", out var cs) ? cs.EnumerateArray() : Enumerable.Empty<System.Text.Json.JsonElement>())
+            .Where(c => c.TryGetProperty("Text", out _))
+            .SelectMany(c => c.GetProperty("Text").GetProperty("Text").GetString()!.Split('\n'))
+            // fontconfig is no font: it finds the system's when the game runs from a clone.
+            .Where(l => !l.StartsWith("fontconfig", StringComparison.Ordinal))
+            .ToArray();
+        Assert.Equal(PackagedFonts.Credits, lines);
+    }
 }

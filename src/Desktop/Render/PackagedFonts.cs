@@ -16,6 +16,13 @@ internal static class PackagedFonts
     // A collection: its first face is the proportional one (the second is the monospaced).
     public const string Cjk = "wqy-zenhei.ttc";
 
+    /// <summary>The families those files hold, as the credits name them with their licences.</summary>
+    public static readonly string[] Credits =
+    [
+        "DejaVu Sans · Bitstream Vera licence",
+        "WenQuanYi Zen Hei · GPL 2 with font embedding exception",
+    ];
+
     /// <summary>Every file the folder must hold, in the order a message names them.</summary>
     public static readonly string[] Files = [Sans, SansBold, Cjk];
 
