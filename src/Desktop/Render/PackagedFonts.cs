@@ -20,7 +20,7 @@ internal static class PackagedFonts
     public static readonly string[] Credits =
     [
         "DejaVu Sans · Bitstream Vera licence",
-        "WenQuanYi Zen Hei · GPL 2 with font embedding exception",
+        "WenQuanYi Zen Hei · GPL 2 with font exception, M+ FONTS License",
     ];
 
     /// <summary>Every file the folder must hold, in the order a message names them.</summary>
