@@ -45,7 +45,9 @@ internal sealed class HostOptions
     public const string Usage = """
         usage: shiftwood [options]
           --scene NAME        start in this scene (default: the first of the build order)
-          --data-dir DIR      folder for preferences and saves (default: ~/.local/share/shiftwood)
+          --data-dir DIR      folder for preferences and saves (default: the platform's data folder,
+                              ~/.local/share/shiftwood, %APPDATA%\Shiftwood on Windows,
+                              ~/Library/Application Support/Shiftwood on macOS)
           --seed N            seed of the random generator (default 1)
           --frames N          quit after N frames
           --seconds S         quit after S seconds of real time

@@ -9,7 +9,7 @@ public sealed class LanguageFontTests(VirtualDisplay display)
     private static readonly string[] Buttons = ["Play", "Bonus", "Settings", "Achievements", "Quit"];
 
     /// <summary>A profile whose chosen language is <paramref name="code"/>, at <paramref name="index"/> of the menus' list.</summary>
-    private static string Profile(string code, int index)
+    internal static string Profile(string code, int index)
     {
         var dir = Path.Combine(Path.GetTempPath(), "shiftwood-desktop-tests", "lang-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
@@ -46,6 +46,12 @@ public sealed class LanguageFontTests(VirtualDisplay display)
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain((run.Out + run.Err).Split('\n'), line => line.Contains("no font found") && line.Contains("Korean"));
 
+        AssertEveryButtonLettered(shot, dumpFile);
+    }
+
+    /// <summary>Fails unless each start menu button's label in the screenshot has enough dark pixels to be letters.</summary>
+    internal static void AssertEveryButtonLettered(string shot, string dumpFile)
+    {
         var png = Png.Read(shot);
         var dump = Dump.Read(dumpFile);
         foreach (var button in Buttons)

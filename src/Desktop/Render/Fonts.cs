@@ -91,10 +91,12 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 }
 
 /// <summary>
-/// The system's TrueType fonts, found through fontconfig once at start: a sans-serif face (and its
-/// bold) for Latin, and the best faces fontconfig offers for Cyrillic, Arabic and CJK. Atlases are
-/// made per face and pixel size as texts need them. When fontconfig finds nothing, everything falls
-/// back to the window library's small built-in font, and the log says so once.
+/// The TrueType fonts, chosen once at start and named in one log line: those a release package
+/// carries beside the program (<see cref="PackagedFonts"/>) when they are there, else the system's,
+/// found through fontconfig: a sans-serif face (and its bold) for Latin, and the best faces
+/// fontconfig offers for Cyrillic, Arabic and CJK. Atlases are made per face and pixel size as texts
+/// need them. When fontconfig finds nothing, everything falls back to the window library's small
+/// built-in font, and the log says so once.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -112,7 +114,27 @@ internal sealed class FontLibrary : IDisposable
     private readonly Dictionary<(Script, bool, int), GlyphAtlas> _atlases = new();
     private long _frame;
 
-    public FontLibrary()
+    public FontLibrary() : this(Path.Combine(AppContext.BaseDirectory, PackagedFonts.FolderName)) { }
+
+    /// <summary>Takes the package's fonts from <paramref name="packageFolder"/> when it holds them all, else fontconfig's.</summary>
+    public FontLibrary(string packageFolder)
+    {
+        var packaged = PackagedFonts.Find(packageFolder);
+        if (packaged is { Regular: { } regular, Bold: { } bold })
+        {
+            regular.CopyTo(_regular, 0);
+            bold.CopyTo(_bold, 0);
+            Log.Info("host", $"fonts: the package's, from {packageFolder}");
+            return;
+        }
+        if (packaged?.Problem is { } problem)
+            Log.Warning("host", $"fonts: the package's folder {packageFolder} cannot serve ({problem}); using the system's through fontconfig");
+        else
+            Log.Info("host", $"fonts: the system's through fontconfig (no {PackagedFonts.FolderName} folder beside the program)");
+        UseFontconfig();
+    }
+
+    private void UseFontconfig()
     {
         var latin = FcMatch("sans-serif:lang=en", "en");
         if (latin == null)

@@ -20,13 +20,44 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; init; } = 720;
     public float ScreenDpi { get; init; } = 96f;
 
-    /// <summary>Default persistent folder: $XDG_DATA_HOME/shiftwood, else ~/.local/share/shiftwood.</summary>
-    public static string DefaultPersistentDataPath()
+    /// <summary>
+    /// Default persistent folder, where this platform keeps an application's own files: the roaming
+    /// application data on Windows (%APPDATA%\Shiftwood), Application Support on macOS
+    /// (~/Library/Application Support/Shiftwood), else the XDG data folder ($XDG_DATA_HOME/shiftwood,
+    /// or ~/.local/share/shiftwood when it is unset or not absolute, as the XDG rules ask).
+    /// </summary>
+    public static string DefaultPersistentDataPath() =>
+        DefaultPersistentDataPath(CurrentPlatform(), Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    /// <summary>The platforms whose data folders differ.</summary>
+    public enum Platform { Linux, Windows, MacOS }
+
+    private static Platform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? Platform.Windows : OperatingSystem.IsMacOS() ? Platform.MacOS : Platform.Linux;
+
+    /// <summary>
+    /// The default folder on <paramref name="platform"/>, from its environment, the user's home and
+    /// (Windows) the roaming application-data folder; kept apart so each platform's rule can be checked anywhere.
+    /// </summary>
+    public static string DefaultPersistentDataPath(Platform platform, Func<string, string?> environment, string home, string roamingAppData)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg)
-            ? xdg
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(root, "shiftwood");
+        switch (platform)
+        {
+            case Platform.Windows:
+                var roaming = !string.IsNullOrEmpty(roamingAppData) ? roamingAppData : environment("APPDATA");
+                // A profile without a roaming folder still gets one under the home, where Windows would put it.
+                if (string.IsNullOrEmpty(roaming)) roaming = System.IO.Path.Combine(home, "AppData", "Roaming");
+                return System.IO.Path.Combine(roaming, "Shiftwood");
+            case Platform.MacOS:
+                return System.IO.Path.Combine(home, "Library", "Application Support", "Shiftwood");
+            default:
+                var xdg = environment("XDG_DATA_HOME");
+                var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+                    ? xdg
+                    : System.IO.Path.Combine(home, ".local", "share");
+                return System.IO.Path.Combine(root, "shiftwood");
+        }
     }
 }

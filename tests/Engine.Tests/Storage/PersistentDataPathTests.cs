@@ -30,4 +30,21 @@ public sealed class PersistentDataPathTests
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
     }
+
+    // platform, XDG_DATA_HOME, APPDATA, the roaming folder the system reports, the expected folder below "/home/u" or the roaming folder
+    [Theory]
+    [InlineData(RuntimeOptions.Platform.Linux, null, null, "", "/home/u/.local/share/shiftwood")]
+    [InlineData(RuntimeOptions.Platform.Linux, "/data/xdg", null, "", "/data/xdg/shiftwood")]
+    [InlineData(RuntimeOptions.Platform.Linux, "relative/xdg", null, "", "/home/u/.local/share/shiftwood")] // XDG ignores a relative folder
+    [InlineData(RuntimeOptions.Platform.Linux, "", null, "", "/home/u/.local/share/shiftwood")]
+    [InlineData(RuntimeOptions.Platform.Windows, "/data/xdg", null, "/roam", "/roam/Shiftwood")] // XDG means nothing there
+    [InlineData(RuntimeOptions.Platform.Windows, null, "/env-roam", "", "/env-roam/Shiftwood")]
+    [InlineData(RuntimeOptions.Platform.Windows, null, null, "", "/home/u/AppData/Roaming/Shiftwood")]
+    [InlineData(RuntimeOptions.Platform.MacOS, "/data/xdg", null, "/roam", "/home/u/Library/Application Support/Shiftwood")]
+    public void Each_platform_keeps_saves_where_its_players_expect_them(RuntimeOptions.Platform platform, string? xdg, string? appData, string roaming, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
+        var path = RuntimeOptions.DefaultPersistentDataPath(platform, name => env.GetValueOrDefault(name), "/home/u", roaming);
+        Assert.Equal(expected, path.Replace('\\', '/'));
+    }
 }

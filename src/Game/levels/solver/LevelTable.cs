@@ -193,7 +193,9 @@ public static class LevelTable
         GoalCheck goal;
         try { goal = GoalCheck.For(solution.Goal); }
         catch (SolverException e) { return row with { Problem = e.Message }; }
-        var result = ShortestSolution.Search(puzzle, goal);
+        // Bounded by moves alone: the table is checked to be current, so what it says must not depend on
+        // how busy the machine is (a time bound cut the hardest level short on a loaded one).
+        var result = ShortestSolution.Search(puzzle, goal, timeBound: TimeSpan.MaxValue);
         double? share = Solvable(result) ? RandomPlay.Share(puzzle, goal, 2 * result.Minimum) : null;
         var shipped = solution.Moves.Count > 0 ? LevelSolver.CheckMoves(puzzle, goal, LevelSolver.MoveNames(solution)) : null;
         return row with { Result = result, RandomShare = share, Shipped = shipped };
