@@ -83,6 +83,7 @@ public sealed class Level3_1SceneTests
         world.RunFor(3.5);
         AssertBridge(world, i, down: true, "once water reaches it");
         Assert.Equal(1, Posts(world, "BridgeDown", i));
+        Assert.True(world.Audio.Recorded.Any(p => p.Event == "WaterEndUp" && p.At == Pool(world, i).GameObject), $"pool {i} chimes as its water arrives");
 
         Swipes(world, (cutTile, cutWay));
         world.RunFor(2);
