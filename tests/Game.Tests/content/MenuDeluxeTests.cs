@@ -61,18 +61,21 @@ public sealed class MenuDeluxeTests
         Assert.Equal("Level 2", Caption(world));
         Assert.Equal(0f, world.Get("Container").Transform.EulerAngles.Y, 3);
 
-        // Chapter 2 is built; chapter 3 is the first that is not.
+        // Chapters 2 and 3 are built; chapter 4 is the first that is not.
         world.Input.Swipe(new Vector2(900, 360), new Vector2(400, 360));
         Settle(world);
         Assert.Equal("Level 3", Caption(world));
+        world.Input.Swipe(new Vector2(900, 360), new Vector2(400, 360));
+        Settle(world);
+        Assert.Equal("Level 4", Caption(world));
 
         world.UI.Click("Canvas/LoadButton");
         world.Step(3);
         Assert.Equal("MenuDeluxe", world.ActiveScene.Name);
         var message = world.Get("Canvas/Message");
         Assert.True(message.ActiveSelf);
-        Assert.Equal("Level03_1 is not in the build yet", message.GetComponent<Text>()!.Text);
-        Assert.Single(world.LogLines, e => e.Level == LogLevel.Warning && e.ToString().Contains("'Level03_1' is not in the build order"));
+        Assert.Equal("Level04_1 is not in the build yet", message.GetComponent<Text>()!.Text);
+        Assert.Single(world.LogLines, e => e.Level == LogLevel.Warning && e.ToString().Contains("'Level04_1' is not in the build order"));
 
         world.RunFor(3); // the one-shot spin effect is gone by now, not left behind in the scene
         Assert.Null(world.Find("CarouselHelix"));
@@ -80,10 +83,10 @@ public sealed class MenuDeluxeTests
         world.Input.PressKey(Key.LeftArrow);
         Assert.False(message.ActiveSelf, "a new spin clears the old message");
         Settle(world);
-        Assert.Equal("Level 2", Caption(world));
+        Assert.Equal("Level 3", Caption(world));
         world.Input.PressKey(Key.Enter);
         world.Step(2);
-        Assert.Equal("Level02_1", world.ActiveScene.Name);
+        Assert.Equal("Level03_1", world.ActiveScene.Name);
         Assert.Empty(world.Errors);
     }
 
