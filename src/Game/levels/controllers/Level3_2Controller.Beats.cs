@@ -256,17 +256,12 @@ public sealed partial class Level3_2Controller
         lift2Riding = true;
         EventManager.FireCinematicStartEvent(false);
         EventManager.FireRedBirdMoveEvent(0);
-        while (LiftHeight(lift) < Lift2Top)
-        {
-            Log.Info("LIFT MANJE");
-            yield return null;
-        }
+        while (LiftHeight(lift) < Lift2Top) yield return null;
         yield return new WaitForSeconds(0.2f);
 
         HandAgentBack();
         yield return new WaitForSeconds(0.2f);
 
-        Log.Info("PLAYER GO");
         lift.StopLift();
         StoryBeats.Walk(player?.agent, lift2Waypoint);
         yield return new WaitForSeconds(1.5f);
@@ -278,6 +273,13 @@ public sealed partial class Level3_2Controller
         }
         lift.RunLift();
         while (LiftHeight(lift) > Lift2Bottom) yield return null;
+
+        // At the top she steps off: the lift would otherwise carry her back down with it, and her agent
+        // would stay switched off for the rest of the visit.
+        lift.StopLift();
+        if (player != null) player.Transform.SetParent(null, worldPositionStays: true);
+        HandAgentBack();
+        Log.Info("game.levels", "second lift: at the top");
         EventManager.FireCinematicEndEvent(false);
         lift2Riding = false;
     }
