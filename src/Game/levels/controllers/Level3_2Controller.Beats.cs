@@ -256,12 +256,17 @@ public sealed partial class Level3_2Controller
         lift2Riding = true;
         EventManager.FireCinematicStartEvent(false);
         EventManager.FireRedBirdMoveEvent(0);
-        while (LiftHeight(lift) < Lift2Top) yield return null;
+        while (LiftHeight(lift) < Lift2Top)
+        {
+            Log.Info("LIFT MANJE");
+            yield return null;
+        }
         yield return new WaitForSeconds(0.2f);
 
         HandAgentBack();
         yield return new WaitForSeconds(0.2f);
 
+        Log.Info("PLAYER GO");
         lift.StopLift();
         StoryBeats.Walk(player?.agent, lift2Waypoint);
         yield return new WaitForSeconds(1.5f);

@@ -242,6 +242,14 @@ public sealed class Level3_2ControllerTests : LevelStageTestBase
 
         world.RunUntil(() => !LevelFixture.Locked, 600, "the ride's end");
         Assert.True(v.Lift2.Transform.LocalPosition.Z <= Level3_2Controller.Lift2Bottom);
+        // At the end of the ride she steps off: the lift holds, lets her go and her agent walks again.
+        Assert.False(v.Lift2.Running);
+        Assert.Null(hero.Transform.Parent);
+        Assert.False(hero.agentOverride);
+        Assert.True(hero.agent.Enabled);
+        var end = v.Lift2.Transform.LocalPosition.Z;
+        world.RunFor(1);
+        Assert.Equal(end, v.Lift2.Transform.LocalPosition.Z);
 
         EventManager.FireExitWaypointEvent(Level3_2Controller.LiftTest2);
         EventManager.FireEnteredWaypointEvent(Level3_2Controller.LiftTest2, Body(world));
