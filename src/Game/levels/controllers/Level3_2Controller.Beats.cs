@@ -134,17 +134,21 @@ public sealed partial class Level3_2Controller
         DriveLift2();
         FollowWaterfall();
         if (fogDown) WriteFog();
-        if (inLiftTest && lift1 != null && lift1.working && !lift1Ridden)
+        // The ride waits for the lift to come up to her; an unpowered lift never would, and the
+        // ride's lock would never lift.
+        if (inLiftTest && lift1 != null && lift1.working && Powered(lift1) && !lift1Ridden)
         {
             lift1Ridden = true;
             StartCoroutine(RideLift1());
         }
-        if (inLiftTest2 && lift2 != null && lift2.working && !lift2Ridden)
+        if (inLiftTest2 && lift2 != null && lift2.working && Powered(lift2) && !lift2Ridden)
         {
             lift2Ridden = true;
             StartCoroutine(RideLift2());
         }
     }
+
+    private static bool Powered(Lift lift) => lift.strujaIzlaz != null && lift.strujaIzlaz.connected && !lift.strujaIzlaz.broken;
 
     private void DriveLift2()
     {
@@ -278,6 +282,13 @@ public sealed partial class Level3_2Controller
         }
         lift.RunLift();
         while (LiftHeight(lift) > Lift2Bottom) yield return null;
+
+        // At the top she steps off: the lift would otherwise carry her back down with it, and her agent
+        // would stay switched off for the rest of the visit.
+        lift.StopLift();
+        if (player != null) player.Transform.SetParent(null, worldPositionStays: true);
+        HandAgentBack();
+        Log.Info("game.levels", "second lift: at the top");
         EventManager.FireCinematicEndEvent(false);
         lift2Riding = false;
     }

@@ -137,6 +137,30 @@ public sealed class Level3_2ControllerTests : LevelStageTestBase
         Assert.False(v.Lift2.working, "a jammed train does not start it");
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_lift_whose_gear_train_is_cut_or_jammed_does_not_start_a_ride_that_would_wait_for_it_forever(bool connected, bool broken)
+    {
+        using var world = MillLevel(out var v, lift2Powered: true);
+        var power1 = v.Lift1.strujaIzlaz!;
+        v.Water.flowing = true;
+        world.Step();
+        (power1.connected, power1.broken) = (connected, broken);
+        (v.Power2.connected, v.Power2.broken) = (connected, broken);
+        EventManager.FireEnteredWaypointEvent(Level3_2Controller.LiftTest, Body(world));
+        EventManager.FireEnteredWaypointEvent(Level3_2Controller.LiftTest2, Body(world));
+        world.RunFor(1);
+        Assert.False(LevelFixture.Locked, "she stays free to walk and slide");
+        Assert.False(v.L.lift1Ridden || v.L.lift2Ridden);
+
+        // Powered again, the waiting hero is taken on.
+        (power1.connected, power1.broken) = (true, false);
+        world.Step(2);
+        Assert.True(v.L.lift1Ridden);
+        Assert.True(LevelFixture.Locked);
+    }
+
     [Fact]
     public void The_first_lift_carries_the_hero_down_through_the_fog_to_the_checkpoint_once()
     {
@@ -242,6 +266,14 @@ public sealed class Level3_2ControllerTests : LevelStageTestBase
 
         world.RunUntil(() => !LevelFixture.Locked, 600, "the ride's end");
         Assert.True(v.Lift2.Transform.LocalPosition.Z <= Level3_2Controller.Lift2Bottom);
+        // At the end of the ride she steps off: the lift holds, lets her go and her agent walks again.
+        Assert.False(v.Lift2.Running);
+        Assert.Null(hero.Transform.Parent);
+        Assert.False(hero.agentOverride);
+        Assert.True(hero.agent.Enabled);
+        var end = v.Lift2.Transform.LocalPosition.Z;
+        world.RunFor(1);
+        Assert.Equal(end, v.Lift2.Transform.LocalPosition.Z);
 
         EventManager.FireExitWaypointEvent(Level3_2Controller.LiftTest2);
         EventManager.FireEnteredWaypointEvent(Level3_2Controller.LiftTest2, Body(world));

@@ -160,7 +160,7 @@ public sealed class SceneLintTests
     /// <summary>Scenes that the map, the menus or the levels load and that are not written yet.</summary>
     private static readonly string[] ScenesNotYetBuilt =
     [
-        "Level03_2", "Level04_1", "Level04_2", "Level04_3", "Level04_4", "Level04_5", "Level04_6", "Level05_1",
+        "Level04_1", "Level04_2", "Level04_3", "Level04_4", "Level04_5", "Level04_6", "Level05_1",
         "Level05_2", "Level05_3", "Level05_4", "Level05_5", "Level06_1", "Level06_2", "Level06_3", "Level06_4",
         "Level06intro", "Level07_1", "Level07_2", "Level07_3", "Level07_4", "Level09_0", "Level09_1", "Level09_2",
         "Level09_3",
