@@ -73,7 +73,7 @@ public sealed class WindowTests(VirtualDisplay display)
         HostRun? run = null;
         try
         {
-            var window = FindWindow(game);
+            var window = Windows.Find(display, game);
             // Let the first frames pass, so the window is mapped and the loop reads the mouse.
             Thread.Sleep(2000); // the first frames load the board, paint textures and build shaders
             // Window pixels from the top left; the engine's origin is the bottom left, so it sees (400, 720 - 200).
@@ -105,7 +105,7 @@ public sealed class WindowTests(VirtualDisplay display)
         HostRun run;
         try
         {
-            var window = FindWindow(game);
+            var window = Windows.Find(display, game);
             Thread.Sleep(2000); // the first frames load the board, paint textures and build shaders
             // The corner is laid out on the 1920×1080 reference and scaled by 2/3 to this window:
             // the button's centre is at (198, 223) reference units from the bottom left, the slider's
@@ -152,7 +152,7 @@ public sealed class WindowTests(VirtualDisplay display)
         HostRun run;
         try
         {
-            var window = FindWindow(game);
+            var window = Windows.Find(display, game);
             Thread.Sleep(2500); // the map loads, the camera settles
             Xdo("mousemove", "--window", window, $"{marker.X}", $"{marker.Y}", "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
             Thread.Sleep(5000); // her walk from the shore
@@ -179,7 +179,7 @@ public sealed class WindowTests(VirtualDisplay display)
         HostRun run;
         try
         {
-            var window = FindWindow(game);
+            var window = Windows.Find(display, game);
             Thread.Sleep(2000);
             void Click(int x, int y) => Xdo("mousemove", "--window", window, $"{x}", $"{y}", "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.4");
             // The Straight button: centre (220, 316) of the 1920×1080 reference from the top left, scaled by 2/3.
@@ -206,23 +206,6 @@ public sealed class WindowTests(VirtualDisplay display)
         {
             Directory.Delete(dataDir, recursive: true);
         }
-    }
-
-    private string FindWindow(Process game)
-    {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            if (game.HasExited) throw new InvalidOperationException("the game ended before its window appeared: exit " + game.ExitCode);
-            try
-            {
-                var id = Host.Tool(display.Env, "xdotool", "search", "--onlyvisible", "--name", "^Shiftwood$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-                if (id.Length > 0) return id[^1].Trim();
-            }
-            catch (InvalidOperationException) { } // xdotool exits 1 while no window matches
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("no window titled Shiftwood appeared within 30 s");
     }
 
     private void Xdo(params string[] args) => Host.Tool(display.Env, "xdotool", args);
